@@ -1,0 +1,78 @@
+using System.Collections;
+
+namespace Buccaneer.Engine;
+
+/// <summary>
+/// Game code attached to a scene object. The engine calls the hooks in this order:
+/// <list type="number">
+/// <item><see cref="Awake"/> when the object is created (or first activated), inside the call that
+/// created it, then <see cref="OnEnable"/>.</item>
+/// <item>Each frame: <see cref="Start"/> of behaviours new this frame; then fixed steps at 50 Hz of
+/// scaled time (every <see cref="FixedUpdate"/>, one physics step, trigger begin/end reports);
+/// <see cref="Start"/> of anything created during those steps; every <see cref="Update"/>;
+/// timed sequences whose wait is over resume; tweens advance; every <see cref="LateUpdate"/>;
+/// animators and particles advance; delayed destruction and scene loads take effect.</item>
+/// <item><see cref="OnDisable"/> when deactivated or disabled, <see cref="OnDestroy"/> when destroyed.</item>
+/// </list>
+/// Inactive objects and disabled behaviours get no frame hooks, no contacts and no sequences.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private bool _enabled = true;
+    internal bool AwakeCalled;
+    internal bool StartCalled;
+    internal bool EnabledNotified;
+    internal readonly List<Coroutine> Coroutines = new();
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (IsAlive && SceneObject.ActiveInHierarchy && AwakeCalled) World.NotifyEnabled(this, value);
+        }
+    }
+
+    /// <summary>Active in the hierarchy and enabled: what receives hooks.</summary>
+    public bool IsActiveAndEnabled => IsAlive && _enabled && SceneObject.ActiveInHierarchy;
+
+    public virtual void Awake() { }
+    public virtual void OnEnable() { }
+    public virtual void OnDisable() { }
+    public virtual void Start() { }
+    public virtual void Update() { }
+    public virtual void LateUpdate() { }
+    public virtual void FixedUpdate() { }
+    public virtual void OnDestroy() { }
+    public virtual void OnTriggerEnter(Collider other) { }
+    public virtual void OnTriggerExit(Collider other) { }
+    public virtual void OnBecameVisible() { }
+    public virtual void OnBecameInvisible() { }
+
+    // Shorthands for the world's services.
+    protected GameTime Time => World.Time;
+    protected GameRandom Random => World.Random;
+    protected DebugLog Log => World.Log;
+
+    /// <summary>
+    /// Starts a timed sequence owned by this behaviour. Its first step runs now, inside this call.
+    /// It ends when it finishes, when stopped, or when this behaviour is destroyed or its object deactivated.
+    /// </summary>
+    public Coroutine StartCoroutine(IEnumerator routine) => World.Coroutines.Start(this, routine);
+
+    public void StopCoroutine(Coroutine? coroutine)
+    {
+        if (coroutine is not null) World.Coroutines.Stop(coroutine);
+    }
+
+    public void StopAllCoroutines() => World.Coroutines.StopAll(this);
+
+    public SceneObject Instantiate(SceneObject template, System.Numerics.Vector3 position, Transform? parent = null) =>
+        World.Instantiate(template, position, parent);
+
+    public void Destroy(SceneObject obj, float delay = 0) => World.Destroy(obj, delay);
+
+    public T? FindFirst<T>() where T : class => World.FindFirst<T>();
+}

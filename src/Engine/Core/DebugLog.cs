@@ -1,0 +1,55 @@
+namespace Buccaneer.Engine;
+
+/// <summary>
+/// The debug log: every line goes to the console (unless muted), to an optional log file, and
+/// stays readable in <see cref="Lines"/> so tests can assert on what the game reported.
+/// </summary>
+public sealed class DebugLog : IDisposable
+{
+    private readonly List<string> _lines = new();
+    private StreamWriter? _file;
+
+    /// <summary>Console output is off in tests by default; the executable turns it on.</summary>
+    public bool EchoToConsole { get; set; }
+
+    public IReadOnlyList<string> Lines => _lines;
+
+    public int ErrorCount { get; private set; }
+
+    /// <summary>Caps memory in very long runs; the file keeps everything.</summary>
+    public int MaxKeptLines { get; set; } = 20000;
+
+    public void OpenFile(string path)
+    {
+        _file?.Dispose();
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+    }
+
+    public void Write(string message) => Add(message);
+
+    public void Warning(string message) => Add("Warning: " + message);
+
+    public void Error(string message)
+    {
+        ErrorCount++;
+        Add("Error: " + message);
+    }
+
+    public bool Contains(string fragment) => _lines.Any(l => l.Contains(fragment, StringComparison.Ordinal));
+
+    private void Add(string line)
+    {
+        if (_lines.Count >= MaxKeptLines) _lines.RemoveRange(0, MaxKeptLines / 2);
+        _lines.Add(line);
+        if (EchoToConsole) Console.WriteLine(line);
+        try { _file?.WriteLine(line); }
+        catch (IOException) { /* a full disk must not stop the game */ }
+    }
+
+    public void Dispose()
+    {
+        _file?.Dispose();
+        _file = null;
+    }
+}

@@ -1,0 +1,150 @@
+namespace Buccaneer.Engine;
+
+/// <summary>
+/// A thing in a scene: a name, a tag, a layer, an active flag, a transform and components.
+/// Made through <see cref="World.CreateObject"/> or <see cref="World.Instantiate"/>.
+/// </summary>
+public sealed class SceneObject
+{
+    private readonly List<Component> _components = new();
+    private bool _activeSelf = true;
+
+    internal SceneObject(World world, string name)
+    {
+        World = world;
+        Name = name;
+        Transform = new Transform();
+        Transform.Attach(this);
+        _components.Add(Transform);
+    }
+
+    public World World { get; }
+
+    public string Name { get; set; }
+
+    public string Tag { get; set; } = "Untagged";
+
+    /// <summary>Physics layer number; names come from the project's settings.</summary>
+    public int Layer { get; set; }
+
+    public Transform Transform { get; }
+
+    /// <summary>The scene it belongs to; null once marked to survive scene loads.</summary>
+    public Scene? Scene { get; internal set; }
+
+    public bool IsAlive { get; internal set; } = true;
+
+    /// <summary>A prototype for instantiation: never updated, drawn or simulated.</summary>
+    public bool IsTemplate { get; internal set; }
+
+    /// <summary>Set on a root that survives scene loads.</summary>
+    internal bool PersistentRoot;
+
+    /// <summary>Whether creation hooks have run for this object (they wait for its first activation).</summary>
+    internal bool Awoken;
+
+    public bool ActiveSelf => _activeSelf;
+
+    /// <summary>Copies whose fields are still being filled by instantiation.</summary>
+    internal readonly List<Component> PendingCopies = new();
+
+    internal void SetActiveSilently(bool value) => _activeSelf = value;
+
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var t = Transform; t is not null; t = t.Parent)
+                if (!t.SceneObject._activeSelf) return false;
+            return IsAlive;
+        }
+    }
+
+    public IReadOnlyList<Component> Components => _components;
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value || !IsAlive) return;
+        bool was = ActiveInHierarchy;
+        _activeSelf = value;
+        bool now = ActiveInHierarchy;
+        if (was != now) World.PropagateActive(this, now);
+    }
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(typeof(T));
+
+    public Component AddComponent(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
+            throw new ArgumentException($"{type.Name} is not a component type that can be made", nameof(type));
+        if (type == typeof(Transform)) throw new ArgumentException("every scene object already has a transform");
+        var c = (Component)Activator.CreateInstance(type)!;
+        AttachComponent(c);
+        return c;
+    }
+
+    internal void AttachComponent(Component c)
+    {
+        c.Attach(this);
+        _components.Add(c);
+        World.Register(c);
+        c.OnAttached();
+        World.OnComponentAdded(this, c);
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.Destroyed) return t;
+        return null;
+    }
+
+    public Component? GetComponent(Type type)
+    {
+        foreach (var c in _components)
+            if (type.IsInstanceOfType(c) && !c.Destroyed) return c;
+        return null;
+    }
+
+    public List<T> GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in _components)
+            if (c is T t && !c.Destroyed) list.Add(t);
+        return list;
+    }
+
+    /// <summary>Depth-first: this object first, then its children in order.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own is not null) return own;
+        foreach (var child in Transform.Children)
+        {
+            var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        Collect(this, list, includeInactive);
+        return list;
+
+        static void Collect(SceneObject o, List<T> list, bool includeInactive)
+        {
+            if (!includeInactive && !o.ActiveInHierarchy) return;
+            list.AddRange(o.GetComponents<T>());
+            foreach (var child in o.Transform.Children) Collect(child.SceneObject, list, includeInactive);
+        }
+    }
+
+    internal void RemoveComponent(Component c) => _components.Remove(c);
+
+    public override string ToString() => Name;
+}

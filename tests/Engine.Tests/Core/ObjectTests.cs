@@ -1,0 +1,153 @@
+using System.Numerics;
+using Buccaneer.Engine;
+
+namespace Buccaneer.Engine.Tests;
+
+public class ObjectTests
+{
+    private sealed class Hooks : Behaviour
+    {
+        public int Enables, Disables, Destroys, Awakes;
+        public override void Awake() => Awakes++;
+        public override void OnEnable() => Enables++;
+        public override void OnDisable() => Disables++;
+        public override void OnDestroy() => Destroys++;
+    }
+
+    [Fact]
+    public void Delayed_destruction_takes_effect_at_the_end_of_the_frame_it_falls_due()
+    {
+        using var world = TestWorld.Make();
+        var o = world.CreateObject("O");
+        var h = o.AddComponent<Hooks>();
+        world.Destroy(o, 0.5f);
+        world.Frames(29);
+        Assert.True(o.IsAlive);
+        world.Frames(1);
+        Assert.False(o.IsAlive);
+        Assert.False(h.IsAlive);
+        Assert.Equal(1, h.Destroys);
+        Assert.Equal(1, h.Disables);
+        Assert.Null(world.FindFirst<Hooks>());
+    }
+
+    [Fact]
+    public void Destroying_a_parent_destroys_its_children_at_once()
+    {
+        using var world = TestWorld.Make();
+        var p = world.CreateObject("P");
+        var c = world.CreateObject("C", p.Transform);
+        var h = c.AddComponent<Hooks>();
+        world.Destroy(p);
+        Assert.False(c.IsAlive);
+        Assert.Equal(1, h.Destroys);
+    }
+
+    [Fact]
+    public void Inactive_objects_wait_for_their_first_activation_to_be_created()
+    {
+        using var world = TestWorld.Make();
+        var root = world.CreateObject("Dialog");
+        root.SetActive(false);
+        var h = root.AddComponent<Hooks>();
+        Assert.Equal(0, h.Awakes);
+        root.SetActive(true);
+        root.SetActive(false);
+        root.SetActive(true);
+        Assert.Equal((1, 2, 1), (h.Awakes, h.Enables, h.Disables));
+    }
+
+    [Fact]
+    public void Parenting_can_keep_the_world_position()
+    {
+        using var world = TestWorld.Make();
+        var platform = world.CreateObject("Platform");
+        platform.Transform.Position = new Vector3(5, 2, 0);
+        platform.Transform.LocalScale = new Vector3(2, 2, 1);
+        var rider = world.CreateObject("Rider");
+        rider.Transform.Position = new Vector3(6, 4, 0);
+
+        rider.Transform.SetParent(platform.Transform, worldPositionStays: true);
+        Assert.Equal(new Vector3(0.5f, 1, 0), rider.Transform.LocalPosition);
+        platform.Transform.Position = new Vector3(7, 2, 0);
+        Assert.Equal(new Vector3(8, 4, 0), rider.Transform.Position);
+        Assert.Same(rider.Transform, platform.Transform.GetChild(0));
+
+        rider.Transform.SetParent(null, worldPositionStays: true);
+        Assert.Equal(new Vector3(8, 4, 0), rider.Transform.Position);
+        Assert.Equal(0, platform.Transform.ChildCount);
+    }
+
+    [Fact]
+    public void A_rotated_parent_carries_its_children_round()
+    {
+        using var world = TestWorld.Make();
+        var p = world.CreateObject("P");
+        var c = world.CreateObject("C", p.Transform);
+        c.Transform.LocalPosition = new Vector3(1, 0, 0);
+        p.Transform.LocalRotation = 90;
+        Assert.Equal(0f, c.Transform.Position.X, 5);
+        Assert.Equal(1f, c.Transform.Position.Y, 5);
+        c.Transform.Position = new Vector3(0, 2, 0);
+        Assert.Equal(2f, c.Transform.LocalPosition.X, 5);
+    }
+
+    [Fact]
+    public void Scene_loads_replace_everything_but_the_survivors()
+    {
+        using var world = TestWorld.Make();
+        world.Scenes.Register("A", (w, _) => w.CreateObject("InA").AddComponent<Hooks>());
+        world.Scenes.Register("B", (w, _) => w.CreateObject("InB"));
+        world.Scenes.LoadNow("A");
+        var keeper = world.CreateObject("Keeper");
+        var kept = keeper.AddComponent<Hooks>();
+        world.DontDestroyOnLoad(keeper);
+        var inA = world.FindObject("InA")!;
+
+        world.Scenes.LoadScene("B");
+        Assert.True(inA.IsAlive); // not before the end of the frame
+        world.Frames(1);
+        Assert.False(inA.IsAlive);
+        Assert.True(keeper.IsAlive);
+        Assert.Equal(0, kept.Destroys);
+        Assert.Equal("B", world.Scenes.ActiveScene.Name);
+        Assert.NotNull(world.FindObject("InB"));
+    }
+
+    [Fact]
+    public void A_scene_without_a_source_fails_when_loaded_naming_it()
+    {
+        using var world = TestWorld.Make();
+        world.Scenes.SetBuildList(new[] { "Home" });
+        var ex = Assert.Throws<InvalidOperationException>(() => world.Scenes.LoadNow(0));
+        Assert.Contains("'Home'", ex.Message);
+        Assert.Throws<ArgumentOutOfRangeException>(() => world.Scenes.LoadScene(7));
+    }
+
+    private sealed class Holder : Behaviour
+    {
+        public Transform? point;
+        public SceneObject? outside;
+        public List<Transform> points = new();
+        public int[] numbers = { 1, 2 };
+    }
+
+    [Fact]
+    public void Instantiation_maps_inner_references_to_the_copies_and_shares_outer_ones()
+    {
+        using var world = TestWorld.Make();
+        var other = world.CreateTemplate("OtherTemplate");
+        var t = world.CreateTemplate("Enemy");
+        var child = world.CreateTemplate("AttackPoint", t.Transform);
+        var h = t.AddComponent<Holder>();
+        h.point = child.Transform;
+        h.outside = other;
+        h.points.Add(child.Transform);
+
+        var copy = world.Instantiate(t, Vector3.Zero).GetComponent<Holder>()!;
+        Assert.Same(copy.Transform.GetChild(0), copy.point);
+        Assert.Same(copy.point, copy.points[0]);
+        Assert.Same(other, copy.outside);
+        Assert.NotSame(h.numbers, copy.numbers);
+    }
+}
