@@ -144,6 +144,16 @@ public sealed class SceneObject
         }
     }
 
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            var c = t.SceneObject.GetComponent<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
     internal void RemoveComponent(Component c) => _components.Remove(c);
 
     public override string ToString() => Name;

@@ -1,0 +1,146 @@
+namespace Buccaneer.Engine;
+
+/// <summary>
+/// Plays a controller's state machine on the sprite renderer of its object. Parameters are set by
+/// game code; transitions are checked and frames advanced once a frame on scaled time, after the
+/// after-frame hooks. A trigger stays set until a transition uses it.
+/// </summary>
+public sealed class Animator : Behaviour
+{
+    public AnimatorController? controller;
+    public float speed = 1f;
+
+    [NonCopied] private readonly Dictionary<string, float> _values = new();
+    [NonCopied] private readonly HashSet<string> _triggers = new();
+    [NonCopied] private string? _state;
+    [NonCopied] private float _stateTime;
+    [NonCopied] private SpriteRenderer? _renderer;
+
+    public string? CurrentState => _state ?? controller?.DefaultState;
+    public float StateTime => _stateTime;
+
+    /// <summary>Normalised time of the current clip (1 = played once).</summary>
+    public float NormalizedTime
+    {
+        get
+        {
+            var clip = CurrentClip;
+            return clip is null || clip.Length <= 0 ? 1f : _stateTime / clip.Length;
+        }
+    }
+
+    public AnimationClip? CurrentClip => controller is not null && CurrentState is { } s && controller.States.TryGetValue(s, out var c) ? c : null;
+
+    public override void Awake()
+    {
+        _renderer = GetComponent<SpriteRenderer>();
+        World.Service<AnimatorSystem>();
+        Enter(controller?.DefaultState);
+    }
+
+    public void SetInteger(string name, int value) { Check(name); _values[name] = value; }
+    public void SetFloat(string name, float value) { Check(name); _values[name] = value; }
+    public void SetBool(string name, bool value) { Check(name); _values[name] = value ? 1 : 0; }
+    public void SetTrigger(string name) { Check(name); _triggers.Add(name); }
+    public void ResetTrigger(string name) => _triggers.Remove(name);
+
+    public int GetInteger(string name) => (int)_values.GetValueOrDefault(name);
+    public float GetFloat(string name) => _values.GetValueOrDefault(name);
+    public bool GetBool(string name) => _values.GetValueOrDefault(name) != 0;
+    public bool IsTriggerSet(string name) => _triggers.Contains(name);
+
+    /// <summary>Jumps straight to a state.</summary>
+    public void Play(string state)
+    {
+        if (controller is null || !controller.States.ContainsKey(state))
+            throw new ArgumentException($"animator on '{Name}' has no state '{state}'");
+        Enter(state);
+    }
+
+    private void Check(string name)
+    {
+        // A parameter the controller lacks is ignored, as game code may drive optional parameters.
+        if (controller is not null && !controller.Parameters.ContainsKey(name))
+            World.Log.Warning($"Animator on '{Name}' has no parameter '{name}'");
+    }
+
+    private void Enter(string? state)
+    {
+        _state = state;
+        _stateTime = 0;
+        ShowFrame();
+    }
+
+    internal void Advance(float dt)
+    {
+        if (controller is null) return;
+        _stateTime += dt * speed;
+        // Several transitions may chain in one frame (e.g. Any -> Hit -> Idle with no exit time); cap it.
+        for (int i = 0; i < 4 && TryTransition(); i++) { }
+        ShowFrame();
+    }
+
+    private bool TryTransition()
+    {
+        foreach (var t in controller!.Transitions)
+        {
+            if (t.From is not null && t.From != CurrentState) continue;
+            if (t.From is null && t.To == CurrentState && !t.CanTransitionToSelf) continue;
+            if (t.HasExitTime && NormalizedTime < t.ExitTime) continue;
+            if (!ConditionsHold(t)) continue;
+            foreach (var c in t.Conditions)
+                if (controller.Parameters[c.Parameter] == AnimatorParameterType.Trigger) _triggers.Remove(c.Parameter);
+            Enter(t.To);
+            return true;
+        }
+        return false;
+    }
+
+    private bool ConditionsHold(AnimatorTransition t)
+    {
+        foreach (var c in t.Conditions)
+        {
+            var type = controller!.Parameters[c.Parameter];
+            float v = type == AnimatorParameterType.Trigger ? (_triggers.Contains(c.Parameter) ? 1 : 0) : _values.GetValueOrDefault(c.Parameter);
+            bool ok = c.Mode switch
+            {
+                ConditionMode.If => v != 0,
+                ConditionMode.IfNot => v == 0,
+                ConditionMode.Equals => v == c.Threshold,
+                ConditionMode.NotEqual => v != c.Threshold,
+                ConditionMode.Greater => v > c.Threshold,
+                ConditionMode.Less => v < c.Threshold,
+                _ => false,
+            };
+            if (!ok) return false;
+        }
+        return true;
+    }
+
+    private void ShowFrame()
+    {
+        _renderer ??= GetComponent<SpriteRenderer>();
+        if (_renderer is null) return;
+        var clip = CurrentClip;
+        if (clip is not null) _renderer.sprite = clip.FrameAt(_stateTime);
+    }
+}
+
+/// <summary>Advances every animator once a frame, after the after-frame hooks.</summary>
+public sealed class AnimatorSystem : IFrameSystem, IWorldAware
+{
+    private World? _world;
+
+    public void Attach(World world) => _world = world;
+
+    public void AfterFrame()
+    {
+        var w = _world!;
+        var dt = w.Time.DeltaTime;
+        foreach (var c in w.ComponentsOfExactType(typeof(Animator)))
+        {
+            var a = (Animator)c;
+            if (a.IsActiveAndEnabled && a.AwakeCalled) a.Advance(dt);
+        }
+    }
+}

@@ -1,0 +1,59 @@
+using System.Numerics;
+
+namespace Buccaneer.Engine;
+
+/// <summary>Draws a sprite at its object's transform. Sorted by sorting layer, then order.</summary>
+public sealed class SpriteRenderer : Behaviour
+{
+    public Sprite? sprite;
+    public Color color = Color.White;
+    public bool flipX;
+    public bool flipY;
+    public string sortingLayerName = "Default";
+    public int sortingOrder;
+
+    /// <summary>Stretched size in world units for tiled/sliced drawing; zero draws the sprite at its own size.</summary>
+    public Vector2 drawSize;
+
+    [NonCopied] internal bool WasVisible;
+
+    public Sprite? Sprite { get => sprite; set => sprite = value; }
+    public Color Color { get => color; set => color = value; }
+    public bool FlipX { get => flipX; set => flipX = value; }
+    public string SortingLayerName { get => sortingLayerName; set => sortingLayerName = value; }
+    public int SortingOrder { get => sortingOrder; set => sortingOrder = value; }
+
+    /// <summary>True while the camera sees it (kept by the drawing backend, or the headless visibility pass).</summary>
+    public bool IsVisible => WasVisible;
+
+    /// <summary>World-space bounds of the drawn sprite (empty at the position when there is none).</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            var p = Transform.Position;
+            if (sprite is null) return new Bounds(new Vector2(p.X, p.Y), Vector2.Zero);
+            var s = Transform.LossyScale;
+            var size = drawSize != Vector2.Zero ? drawSize : sprite.WorldSize;
+            var w = size.X * MathF.Abs(s.X);
+            var h = size.Y * MathF.Abs(s.Y);
+            // Pivot offset, mirrored when the object faces left.
+            var px = (s.X < 0) != flipX ? 1 - sprite.Pivot.X : sprite.Pivot.X;
+            var py = (s.Y < 0) != flipY ? 1 - sprite.Pivot.Y : sprite.Pivot.Y;
+            var min = new Vector2(p.X - w * px, p.Y - h * py);
+            return Bounds.FromMinMax(min, min + new Vector2(w, h));
+        }
+    }
+
+    /// <summary>Tells the renderer's behaviours that the camera now sees it or no longer does.</summary>
+    public void SetVisible(bool visible)
+    {
+        if (visible == WasVisible) return;
+        WasVisible = visible;
+        foreach (var b in SceneObject.GetComponents<Behaviour>())
+        {
+            if (!b.IsActiveAndEnabled) continue;
+            World.Call(b, visible ? "OnBecameVisible" : "OnBecameInvisible", visible ? static x => x.OnBecameVisible() : static x => x.OnBecameInvisible());
+        }
+    }
+}
