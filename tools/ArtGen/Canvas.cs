@@ -1,0 +1,245 @@
+namespace ArtGen;
+
+/// An ARGB pixel buffer with the few drawing operations pixel art needs.
+/// Colour 0 is transparent; Plot skips it so layers can be stamped over each other.
+public sealed class Canvas
+{
+    public readonly int W, H;
+    readonly uint[] px;
+
+    public Canvas(int w, int h) { W = w; H = h; px = new uint[w * h]; }
+
+    public uint this[int x, int y]
+    {
+        get => x >= 0 && y >= 0 && x < W && y < H ? px[y * W + x] : 0u;
+        set { if (x >= 0 && y >= 0 && x < W && y < H) px[y * W + x] = value; }
+    }
+
+    public bool Has(int x, int y) => this[x, y] != 0;
+
+    public void Plot(int x, int y, uint c) { if (c != 0) this[x, y] = c; }
+
+    public Canvas Clone()
+    {
+        var c = new Canvas(W, H);
+        Array.Copy(px, c.px, px.Length);
+        return c;
+    }
+
+    public void Fill(uint c) => Array.Fill(px, c);
+
+    public void Rect(int x, int y, int w, int h, uint c)
+    {
+        for (int j = y; j < y + h; j++)
+            for (int i = x; i < x + w; i++) Plot(i, j, c);
+    }
+
+    public void Ellipse(double cx, double cy, double rx, double ry, uint c)
+    {
+        for (int y = (int)Math.Floor(cy - ry); y <= (int)Math.Ceiling(cy + ry); y++)
+            for (int x = (int)Math.Floor(cx - rx); x <= (int)Math.Ceiling(cx + rx); x++)
+            {
+                double dx = (x + 0.5 - cx) / rx, dy = (y + 0.5 - cy) / ry;
+                if (dx * dx + dy * dy <= 1.0) Plot(x, y, c);
+            }
+    }
+
+    public void Circle(double cx, double cy, double r, uint c) => Ellipse(cx, cy, r, r, c);
+
+    /// Ring between radius r0 and r1 (pixel centres), optionally limited to an angle range in degrees (0 = right, counter-clockwise on screen).
+    public void Arc(double cx, double cy, double r0, double r1, double a0, double a1, uint c)
+    {
+        for (int y = (int)Math.Floor(cy - r1); y <= (int)Math.Ceiling(cy + r1); y++)
+            for (int x = (int)Math.Floor(cx - r1); x <= (int)Math.Ceiling(cx + r1); x++)
+            {
+                double dx = x + 0.5 - cx, dy = y + 0.5 - cy, d = Math.Sqrt(dx * dx + dy * dy);
+                if (d < r0 || d > r1) continue;
+                double a = Math.Atan2(-dy, dx) * 180 / Math.PI;
+                if (InRange(a, a0, a1)) Plot(x, y, c);
+            }
+    }
+
+    static bool InRange(double a, double a0, double a1)
+    {
+        double span = ((a1 - a0) % 360 + 360) % 360;
+        double d = ((a - a0) % 360 + 360) % 360;
+        return d <= span;
+    }
+
+    public void Line(int x0, int y0, int x1, int y1, uint c)
+    {
+        int dx = Math.Abs(x1 - x0), sx = x0 < x1 ? 1 : -1, dy = -Math.Abs(y1 - y0), sy = y0 < y1 ? 1 : -1, err = dx + dy;
+        while (true)
+        {
+            Plot(x0, y0, c);
+            if (x0 == x1 && y0 == y1) break;
+            int e2 = 2 * err;
+            if (e2 >= dy) { err += dy; x0 += sx; }
+            if (e2 <= dx) { err += dx; y0 += sy; }
+        }
+    }
+
+    /// A round-capped stroke of the given width between two points.
+    public void Stroke(double x0, double y0, double x1, double y1, double width, uint c)
+    {
+        double len = Math.Sqrt((x1 - x0) * (x1 - x0) + (y1 - y0) * (y1 - y0));
+        int steps = Math.Max(1, (int)Math.Ceiling(len * 3));
+        double r = width / 2.0;
+        for (int i = 0; i <= steps; i++)
+        {
+            double t = (double)i / steps;
+            Circle(x0 + (x1 - x0) * t, y0 + (y1 - y0) * t, r, c);
+        }
+    }
+
+    /// Scanline fill of a polygon given as x,y pairs (pixel-centre sampling).
+    public void Poly(uint c, params double[] pts)
+    {
+        int n = pts.Length / 2;
+        double minY = double.MaxValue, maxY = double.MinValue;
+        for (int i = 0; i < n; i++) { minY = Math.Min(minY, pts[i * 2 + 1]); maxY = Math.Max(maxY, pts[i * 2 + 1]); }
+        for (int y = (int)Math.Floor(minY); y <= (int)Math.Ceiling(maxY); y++)
+        {
+            double sy = y + 0.5;
+            var xs = new List<double>();
+            for (int i = 0; i < n; i++)
+            {
+                double ax = pts[i * 2], ay = pts[i * 2 + 1], bx = pts[(i + 1) % n * 2], by = pts[(i + 1) % n * 2 + 1];
+                if ((ay <= sy && by > sy) || (by <= sy && ay > sy))
+                    xs.Add(ax + (sy - ay) / (by - ay) * (bx - ax));
+            }
+            xs.Sort();
+            for (int k = 0; k + 1 < xs.Count; k += 2)
+                for (int x = (int)Math.Ceiling(xs[k] - 0.5); x <= (int)Math.Floor(xs[k + 1] - 0.5); x++) Plot(x, y, c);
+        }
+    }
+
+    /// Stamps pixel rows (one palette letter per pixel) with their top-left at (dx, dy).
+    public void Rows(string[] rows, int dx, int dy, bool flipX = false)
+    {
+        for (int y = 0; y < rows.Length; y++)
+        {
+            var r = rows[y];
+            for (int x = 0; x < r.Length; x++)
+            {
+                int tx = flipX ? dx + r.Length - 1 - x : dx + x;
+                Plot(tx, dy + y, Pal.L(r[x]));
+            }
+        }
+    }
+
+    public static Canvas FromRows(params string[] rows)
+    {
+        var c = new Canvas(rows.Max(r => r.Length), rows.Length);
+        c.Rows(rows, 0, 0);
+        return c;
+    }
+
+    /// Draws src over this canvas; shear shifts each row of src by round(shear * rowsAboveBottom / src.H).
+    public void Blit(Canvas src, int dx, int dy, bool flipX = false, double shear = 0)
+    {
+        for (int y = 0; y < src.H; y++)
+        {
+            int shift = (int)Math.Round(shear * (src.H - 1 - y) / Math.Max(1, src.H - 1));
+            for (int x = 0; x < src.W; x++)
+            {
+                uint c = src[flipX ? src.W - 1 - x : x, y];
+                Plot(dx + x + shift, dy + y, c);
+            }
+        }
+    }
+
+    /// Adds a 1-pixel outline around everything drawn (4-neighbour, so corners stay round).
+    public Canvas Outlined(uint? color = null, bool corners = false)
+    {
+        uint oc = color ?? Pal.Outline;
+        var r = Clone();
+        for (int y = 0; y < H; y++)
+            for (int x = 0; x < W; x++)
+            {
+                if (Has(x, y)) continue;
+                bool n = Has(x - 1, y) || Has(x + 1, y) || Has(x, y - 1) || Has(x, y + 1);
+                if (!n && corners) n = Has(x - 1, y - 1) || Has(x + 1, y - 1) || Has(x - 1, y + 1) || Has(x + 1, y + 1);
+                if (n) r[x, y] = oc;
+            }
+        return r;
+    }
+
+    /// Light from the top-left: middle shades on a top/left edge turn light, on a bottom/right edge dark.
+    public Canvas Shaded(int darkDepth = 1)
+    {
+        var r = Clone();
+        for (int y = 0; y < H; y++)
+            for (int x = 0; x < W; x++)
+            {
+                uint c = this[x, y];
+                if (c == 0 || !Pal.HasRamp(c)) continue;
+                bool dark = false;
+                for (int d = 1; d <= darkDepth && !dark; d++) dark = !Has(x + d, y) || !Has(x, y + d);
+                bool light = !Has(x - 1, y) || !Has(x, y - 1);
+                if (dark) r[x, y] = Pal.Dark(c);
+                else if (light) r[x, y] = Pal.Light(c);
+            }
+        return r;
+    }
+
+    public Canvas Map(Func<uint, uint> f)
+    {
+        var r = new Canvas(W, H);
+        for (int i = 0; i < px.Length; i++) r.px[i] = px[i] == 0 ? 0 : f(px[i]);
+        return r;
+    }
+
+    public Canvas FlipX()
+    {
+        var r = new Canvas(W, H);
+        for (int y = 0; y < H; y++) for (int x = 0; x < W; x++) r[W - 1 - x, y] = this[x, y];
+        return r;
+    }
+
+    /// Quarter turn counter-clockwise: the top goes to the left.
+    public Canvas RotCCW()
+    {
+        var r = new Canvas(H, W);
+        for (int y = 0; y < H; y++) for (int x = 0; x < W; x++) r[y, W - 1 - x] = this[x, y];
+        return r;
+    }
+
+    public Canvas Crop(int x0, int y0, int w, int h)
+    {
+        var r = new Canvas(w, h);
+        for (int y = 0; y < h; y++) for (int x = 0; x < w; x++) r[x, y] = this[x0 + x, y0 + y];
+        return r;
+    }
+
+    /// Bounding box of the drawn pixels, or an empty box.
+    public (int x, int y, int w, int h) Bounds()
+    {
+        int x0 = W, y0 = H, x1 = -1, y1 = -1;
+        for (int y = 0; y < H; y++) for (int x = 0; x < W; x++)
+                if (Has(x, y)) { x0 = Math.Min(x0, x); y0 = Math.Min(y0, y); x1 = Math.Max(x1, x); y1 = Math.Max(y1, y); }
+        return x1 < 0 ? (0, 0, 0, 0) : (x0, y0, x1 - x0 + 1, y1 - y0 + 1);
+    }
+
+    public Canvas Scaled(int k)
+    {
+        var r = new Canvas(W * k, H * k);
+        for (int y = 0; y < r.H; y++) for (int x = 0; x < r.W; x++) r[x, y] = this[x / k, y / k];
+        return r;
+    }
+
+    /// Rotation by any angle with nearest-neighbour sampling around (cx, cy); degrees, clockwise on screen.
+    public Canvas Rotated(double deg, double cx, double cy)
+    {
+        var r = new Canvas(W, H);
+        double a = -deg * Math.PI / 180, cs = Math.Cos(a), sn = Math.Sin(a);
+        for (int y = 0; y < H; y++)
+            for (int x = 0; x < W; x++)
+            {
+                double dx = x + 0.5 - cx, dy = y + 0.5 - cy;
+                double sx = cx + dx * cs - dy * sn, sy = cy + dx * sn + dy * cs;
+                r[x, y] = this[(int)Math.Floor(sx), (int)Math.Floor(sy)];
+            }
+        return r;
+    }
+}

@@ -1,0 +1,63 @@
+namespace ArtGen;
+
+/// Regenerates the game's art from the sources in this folder.
+///   dotnet run --project tools/ArtGen              every sheet, the tileset, then the contact sheet
+///   dotnet run --project tools/ArtGen -- contact   only the contact sheet
+///   dotnet run --project tools/ArtGen -- preview DIR [scale]   x4 copies of every sheet for close inspection
+public static class Program
+{
+    public static string Root = "";
+    public static string SpritesDir => Path.Combine(Root, "content", "sprites");
+    public static string LevelsDir => Path.Combine(Root, "content", "levels");
+
+    public static int Main(string[] args)
+    {
+        Root = FindRoot();
+        Pal.Load(Path.Combine(Root, "tools", "palette.json"));
+        string cmd = args.Length > 0 ? args[0] : "all";
+        switch (cmd)
+        {
+            case "all":
+                Directory.CreateDirectory(SpritesDir);
+                Directory.CreateDirectory(LevelsDir);
+                Console.WriteLine("Writing sheets to " + SpritesDir);
+                Characters.Build();
+                Enemies.Build();
+                Effects.Build();
+                Traps.Build();
+                Items.Build();
+                Backgrounds.Build();
+                Terrain.Build();
+                ContactSheet.Build();
+                return 0;
+            case "contact":
+                ContactSheet.Build();
+                return 0;
+            case "preview":
+                if (args.Length < 2) { Console.Error.WriteLine("usage: preview DIR [scale]"); return 2; }
+                ContactSheet.Preview(args[1], args.Length > 2 ? int.Parse(args[2]) : 4);
+                return 0;
+            case "strip":
+                // strip OUT.png SHEET clip[,clip...] [scale]
+                ContactSheet.Strip(args[1], args[2], args[3].Split(','), args.Length > 4 ? int.Parse(args[4]) : 8);
+                return 0;
+            default:
+                Console.Error.WriteLine($"unknown command '{cmd}' (all, contact, preview DIR)");
+                return 2;
+        }
+    }
+
+    static string FindRoot()
+    {
+        foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
+        {
+            var d = new DirectoryInfo(start);
+            while (d != null)
+            {
+                if (File.Exists(Path.Combine(d.FullName, "tools", "palette.json"))) return d.FullName;
+                d = d.Parent;
+            }
+        }
+        throw new DirectoryNotFoundException("run inside the repository: tools/palette.json not found");
+    }
+}
