@@ -11,6 +11,8 @@ public sealed class Camera : Behaviour
 
     public float Aspect => 16f / 9f;
 
+    public override void Awake() => World.Service<VisibilitySystem>();
+
     /// <summary>The rectangle of the world it shows.</summary>
     public Bounds ViewRect
     {
