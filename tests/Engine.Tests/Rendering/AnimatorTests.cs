@@ -1,0 +1,71 @@
+using System.Numerics;
+using Buccaneer.Engine;
+
+namespace Buccaneer.Engine.Tests;
+
+public class AnimatorTests
+{
+    private static readonly Texture Tex = new("t.png", 64, 64);
+
+    private static AnimationClip Clip(string name, int frames, bool loop) =>
+        new(name, Enumerable.Range(0, frames).Select(i => new Sprite($"{name}_{i}", Tex, i, 0, 1, 1, Vector2.Zero)).ToList(), 10, loop);
+
+    private static AnimatorController Controller() => new("hero", "Idle",
+        new Dictionary<string, AnimationClip?> { ["Idle"] = Clip("idle", 4, true), ["Run"] = Clip("run", 6, true), ["Attack"] = Clip("attack", 3, false), ["Dead"] = Clip("dead", 2, false) },
+        new Dictionary<string, AnimatorParameterType> { ["State"] = AnimatorParameterType.Int, ["Attack"] = AnimatorParameterType.Trigger, ["IsDead"] = AnimatorParameterType.Bool },
+        new List<AnimatorTransition>
+        {
+            new(null, "Dead", new[] { new AnimatorCondition("IsDead", ConditionMode.If) }),
+            new(null, "Attack", new[] { new AnimatorCondition("Attack", ConditionMode.If) }),
+            new("Attack", "Idle", Array.Empty<AnimatorCondition>(), HasExitTime: true),
+            new("Idle", "Run", new[] { new AnimatorCondition("State", ConditionMode.Equals, 1) }),
+            new("Run", "Idle", new[] { new AnimatorCondition("State", ConditionMode.Equals, 0) }),
+        });
+
+    [Fact]
+    public void Parameters_drive_states_triggers_are_consumed_and_one_shot_clips_return_on_exit_time()
+    {
+        using var world = TestWorld.Make();
+        var o = world.CreateObject("Hero");
+        var sr = o.AddComponent<SpriteRenderer>();
+        var anim = o.AddComponent<Animator>();
+        anim.controller = Controller();
+        anim.Awake(); // controller set after creation in this test
+
+        anim.SetInteger("State", 1);
+        world.Frames(1);
+        Assert.Equal("Run", anim.CurrentState);
+        Assert.StartsWith("run_", sr.sprite!.Name);
+
+        anim.SetInteger("State", 0);
+        anim.SetTrigger("Attack");
+        world.Frames(1);
+        Assert.Equal("Attack", anim.CurrentState);
+        Assert.False(anim.IsTriggerSet("Attack"));
+        world.Frames(17); // 0.3 s clip
+        Assert.Equal("Attack", anim.CurrentState);
+        world.Frames(2);
+        Assert.Equal("Idle", anim.CurrentState);
+
+        anim.SetBool("IsDead", true);
+        world.Frames(30);
+        Assert.Equal("Dead", anim.CurrentState);
+        Assert.Equal("dead_1", sr.sprite!.Name); // holds the last frame
+    }
+
+    [Fact]
+    public void Time_scale_zero_stops_the_frames()
+    {
+        using var world = TestWorld.Make();
+        var o = world.CreateObject("Hero");
+        var sr = o.AddComponent<SpriteRenderer>();
+        var anim = o.AddComponent<Animator>();
+        anim.controller = Controller();
+        anim.Awake();
+        world.Frames(6);
+        var before = sr.sprite;
+        world.Time.TimeScale = 0;
+        world.Frames(30);
+        Assert.Same(before, sr.sprite);
+    }
+}
