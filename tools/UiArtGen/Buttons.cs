@@ -238,16 +238,20 @@ public static class Buttons
 
     static Canvas ReplayGlyph()
     {
-        var c = new Canvas(12, 12);
-        double cx = 6, cy = 6.5;
+        // an arc turning clockwise from the top-left round to the top, head at its leading end
+        var c = new Canvas(13, 13);
+        double cx = 6.5, cy = 7, r = 4.3;
         c.FillWhere((x, y) =>
         {
             double d = Math.Sqrt(D2(x - cx, y - cy));
-            double a = Math.Atan2(y - cy, x - cx) * 180 / Math.PI; // 0 = right, -90 = up
-            return d >= 3 && d <= 5.3 && !(a < -40 && a > -120);
+            double a = Math.Atan2(y - cy, x - cx) * 180 / Math.PI;
+            return d >= r - 1.3 && d <= r + 1.3 && !(a > -150 && a < -40);
         }, Ink);
-        // arrow head at the top, pointing right (clockwise turn)
-        c.Polygon(Ink, (4.5, -1.5), (11, 2.5), (4.5, 6.5));
+        double ea = -150 * Math.PI / 180;
+        double ex = cx + r * Math.Cos(ea), ey = cy + r * Math.Sin(ea);
+        double tx = -Math.Sin(ea), ty = Math.Cos(ea);     // direction of travel
+        double nx = Math.Cos(ea), ny = Math.Sin(ea);      // outward
+        c.Polygon(Ink, (ex + nx * 3.2, ey + ny * 3.2), (ex - nx * 3.2, ey - ny * 3.2), (ex - tx * 4.5, ey - ty * 4.5));
         return c;
     }
 
@@ -300,16 +304,18 @@ public static class Buttons
     }
 
     /// <summary>A wide wooden plank button with gold corner caps; nine-slice keeps the caps.</summary>
-    public static Canvas WideButton(int w, int h, bool pressed)
+    public static Canvas WideButton(int w, int h, bool pressed) => WideButton(w, h, pressed, Wood);
+
+    public static Canvas WideButton(int w, int h, bool pressed, Tones boards)
     {
         var c = new Canvas(w, h);
         int faceH = h - 2 - Lift, top = pressed ? 1 + Lift : 1;
-        LitBox(c, 1, 1 + Lift, w - 2, faceH, Tones.Of("wooddark", "wooddark", "wooddark"), 4);
+        LitBox(c, 1, 1 + Lift, w - 2, faceH, new Tones(boards.Dark, boards.Dark, boards.Dark), 4);
         var face = new Canvas(w, h);
-        Planks(face, 2, top + 1, w - 4, faceH - 2, (faceH - 2) / 2, pressed ? new Tones(Pal.C("wooddark"), Pal.C("wood"), Pal.C("wood")) : Wood, 7);
+        Planks(face, 2, top + 1, w - 4, faceH - 2, (faceH - 2) / 2, pressed ? new Tones(boards.Dark, boards.Mid, boards.Mid) : boards, 7);
         // keep plank corners round
         var body = RoundRect(1, top, w - 1, top + faceH, 4);
-        for (int y = 0; y < h; y++) for (int x = 0; x < w; x++) if (body(x + 0.5, y + 0.5)) c.Set(x, y, Pal.C("wooddark"));
+        for (int y = 0; y < h; y++) for (int x = 0; x < w; x++) if (body(x + 0.5, y + 0.5)) c.Set(x, y, boards.Dark);
         for (int y = 0; y < h; y++) for (int x = 0; x < w; x++) if (face.Solid(x, y) && RoundRect(2, top + 1, w - 2, top + faceH - 1, 3)(x + 0.5, y + 0.5)) c.Set(x, y, face.Get(x, y));
         // gold trim along the top edge and caps at both ends
         var gold = pressed ? new Tones(Pal.C("golddark"), Pal.C("gold"), Pal.C("gold")) : Gold;
@@ -319,7 +325,7 @@ public static class Buttons
             for (int y = top + 3; y < top + faceH - 3; y += 4)
                 c.Set(x0 + 3, y, gold.Dark);
         }
-        c.HLine(8, w - 9, top + 1, pressed ? Pal.C("wood") : Pal.C("woodlight"));
+        c.HLine(8, w - 9, top + 1, pressed ? boards.Mid : boards.Light);
         c.Outline(Pal.Outline);
         return c;
     }

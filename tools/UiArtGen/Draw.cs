@@ -92,7 +92,7 @@ public static class Draw
     }
 
     /// <summary>Wooden boards running across: grain lines, dark seams, a few knots at fixed spots.</summary>
-    public static void Planks(Canvas c, int x, int y, int w, int h, int boardH, Tones t, int seed)
+    public static void Planks(Canvas c, int x, int y, int w, int h, int boardH, Tones t, int seed, int grainEvery = 10)
     {
         var rng = new Rng(seed);
         for (int j = 0; j < h; j++)
@@ -108,7 +108,7 @@ public static class Draw
         for (int b = 0; b * boardH < h; b++)
         {
             int top = y + b * boardH;
-            for (int k = 0; k < w / 10; k++)
+            for (int k = 0; k < w / grainEvery; k++)
             {
                 int gx = x + rng.Next(w - 8), gy = top + 2 + rng.Next(Math.Max(1, boardH - 4));
                 int len = 3 + rng.Next(6);

@@ -208,9 +208,34 @@ public static class Icons
         return c;
     }
 
+    static readonly string[] SmallStarRows =
+    [
+        "...YG...",
+        "...YG...",
+        "YYYYGGGg",
+        ".YGGGGg.",
+        "..GGGg..",
+        "..GGGg..",
+        ".GG..Gg.",
+        ".G....g.",
+    ];
+
     /// <summary>A five-pointed star, size x size with its outline; unlit stars are grey stone.</summary>
     public static Canvas Star(int size, bool on)
     {
+        if (size <= 12)
+        {
+            var small = new Canvas(10, 10);
+            var t0 = on ? Gold : Stone;
+            for (int j = 0; j < 8; j++)
+                for (int i = 0; i < 8; i++)
+                {
+                    var col = SmallStarRows[j][i] switch { 'Y' => t0.Light, 'G' => t0.Mid, 'g' => t0.Dark, _ => Rgba.None };
+                    if (!col.IsClear) small.Set(i + 1, j + 1, col);
+                }
+            small.Outline(Pal.Outline);
+            return small;
+        }
         var c = new Canvas(size, size);
         double cx = size / 2.0, cy = size / 2.0 + size * 0.04, R = size / 2.0 - 1, ri = R * 0.45;
         var pts = new (double, double)[10];

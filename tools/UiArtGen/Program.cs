@@ -68,27 +68,31 @@ public static class Preview
         sheets.RemoveAll(s => s.Sprites.Count == 0);
         foreach (var s in sheets)
         {
-            // lay the sprites out in a row-wrapped strip at x4 with room between them
-            const int n = 4, pad = 6, maxW = 1000;
-            int x = pad, y = pad, rowH = 0, w = 0;
-            var places = new List<(SpriteDef S, int X, int Y)>();
-            foreach (var sp in s.Sprites)
-            {
-                int sw = sp.Image.W * n, sh = sp.Image.H * n;
-                if (x + sw + pad > maxW && x > pad) { x = pad; y += rowH + pad; rowH = 0; }
-                places.Add((sp, x, y));
-                x += sw + pad; rowH = Math.Max(rowH, sh); w = Math.Max(w, x);
-            }
-            var c = Checker(w, y + rowH + pad);
-            foreach (var (sp, px, py) in places) c.Blit(sp.Image.Scaled(n), px, py);
-            Png.Write(Path.Combine(dir, s.Name + "_x4.png"), c);
+            // small sprites at x4, large ones (panels, islands, logo) at x2, each group in its own file
+            Strip(dir, s.Name + "_small_x4", s.Sprites.Where(sp => sp.Image.W <= 64 && sp.Image.H <= 64), 4);
+            Strip(dir, s.Name + "_large_x2", s.Sprites.Where(sp => sp.Image.W > 64 || sp.Image.H > 64), 2);
         }
-        foreach (var (path, img) in resources)
+        var defs = resources.Select(r => new SpriteDef(r.Path, r.Image)).ToList();
+        Strip(dir, "resources_buttons_x4", defs.Where(d => d.Image.H <= 64), 4);
+        Strip(dir, "resources_popups_x2", defs.Where(d => d.Image.H > 64), 2);
+    }
+
+    static void Strip(string dir, string name, IEnumerable<SpriteDef> sprites, int n)
+    {
+        const int pad = 6, maxW = 1000;
+        int x = pad, y = pad, rowH = 0, w = 0;
+        var places = new List<(SpriteDef S, int X, int Y)>();
+        foreach (var sp in sprites)
         {
-            var c = Checker(img.W * 3, img.H * 3);
-            c.Blit(img.Scaled(3), 0, 0);
-            Png.Write(Path.Combine(dir, "res_" + path.Replace('/', '_') + "_x3.png"), c);
+            int sw = sp.Image.W * n, sh = sp.Image.H * n;
+            if (x + sw + pad > maxW && x > pad) { x = pad; y += rowH + pad; rowH = 0; }
+            places.Add((sp, x, y));
+            x += sw + pad; rowH = Math.Max(rowH, sh); w = Math.Max(w, x);
         }
+        if (places.Count == 0) return;
+        var c = Checker(w, y + rowH + pad);
+        foreach (var (sp, px, py) in places) c.Blit(sp.Image.Scaled(n), px, py);
+        Png.Write(Path.Combine(dir, name + ".png"), c);
     }
 
     static Canvas Checker(int w, int h)
