@@ -1,5 +1,4 @@
 namespace ArtGen;
-public static class Enemies { public static void Build() { } }
 public static class Effects { public static void Build() { } }
 public static class Traps { public static void Build() { } }
 public static class Items { public static void Build() { } }
