@@ -205,6 +205,14 @@ public sealed class Canvas
         return r;
     }
 
+    /// The same picture with n empty pixels added on every side (room for an outline).
+    public Canvas Pad(int n)
+    {
+        var r = new Canvas(W + 2 * n, H + 2 * n);
+        r.Blit(this, n, n);
+        return r;
+    }
+
     public Canvas Crop(int x0, int y0, int w, int h)
     {
         var r = new Canvas(w, h);
@@ -242,4 +250,14 @@ public sealed class Canvas
             }
         return r;
     }
+}
+
+/// A small fixed-seed generator so scattered details land in the same place on every run.
+public sealed class Rand(uint seed)
+{
+    uint s = seed == 0 ? 0x9E3779B9u : seed;
+    public uint Next() { s ^= s << 13; s ^= s >> 17; s ^= s << 5; return s; }
+    public double D() => Next() / 4294967296.0;
+    public double Range(double a, double b) => a + (b - a) * D();
+    public int Int(int a, int bExclusive) => a + (int)(Next() % (uint)(bExclusive - a));
 }

@@ -1,0 +1,225 @@
+namespace ArtGen;
+
+/// The sky, the far sea with its islands, the near shore silhouettes, the clouds and the water tiles.
+/// Every strip is 640 wide and wraps: whatever is drawn near one end is drawn again past the other.
+public static class Backgrounds
+{
+    static uint C(string n) => Pal.C(n);
+    const int W = 640;
+
+    /// Plots with horizontal wrap so a strip tiles without a seam.
+    static void WPlot(Canvas c, int x, int y, uint col) => c.Plot(((x % c.W) + c.W) % c.W, y, col);
+
+    static void WEllipse(Canvas c, double cx, double cy, double rx, double ry, uint col)
+    {
+        foreach (var off in new[] { -c.W, 0, c.W }) c.Ellipse(cx + off, cy, rx, ry, col);
+    }
+
+    static void WPoly(Canvas c, uint col, params double[] pts)
+    {
+        foreach (var off in new[] { -c.W, 0, c.W })
+        {
+            var p = (double[])pts.Clone();
+            for (int i = 0; i < p.Length; i += 2) p[i] += off;
+            c.Poly(col, p);
+        }
+    }
+
+    static readonly int[,] Bayer = { { 0, 8, 2, 10 }, { 12, 4, 14, 6 }, { 3, 11, 1, 9 }, { 15, 7, 13, 5 } };
+
+    /// Bands of colour from top to bottom, each fading into the next through an ordered dither.
+    static Canvas Sky()
+    {
+        const int H = 360;
+        var c = new Canvas(W, H);
+        (string col, int at)[] stops = [("sealight", 40), ("sky", 150), ("skypale", 290)];
+        const int fade = 36;
+        for (int y = 0; y < H; y++)
+            for (int x = 0; x < W; x++)
+            {
+                int band = 0;
+                while (band + 1 < stops.Length && y >= stops[band + 1].at - fade / 2) band++;
+                uint col = C(stops[band].col);
+                if (band + 1 < stops.Length)
+                {
+                    double t = (y - (stops[band + 1].at - fade / 2 - fade)) / (double)fade;
+                    if (t > 0 && t * 16 > Bayer[y & 3, x & 3] + 0.5) col = C(stops[band + 1].col);
+                }
+                c[x, y] = col;
+            }
+        return c;
+    }
+
+    /// Far islands over the horizon, then open sea with glints down to the strip's foot.
+    static Canvas FarSea()
+    {
+        const int H = 140, horizon = 70;
+        var c = new Canvas(W, H);
+        var isl = new Canvas(W, H);
+        // islands: soft humps in a pale sea blue, one with a tiny palm
+        (double x, double w, double h)[] humps = [(60, 70, 22), (110, 40, 12), (300, 110, 30), (370, 50, 16), (520, 60, 18), (600, 45, 26)];
+        foreach (var (x, w, h) in humps) WEllipse(isl, x, horizon, w / 2, h, C("sealight"));
+        // tops lit from the left
+        var lit = new Canvas(W, H);
+        for (int y = 1; y < H; y++) for (int x = 0; x < W; x++)
+                if (isl.Has(x, y) && (!isl.Has(x, y - 1) || !isl.Has(x, y - 2)) && !isl.Has(((x + 2) % W), y - 3)) lit[x, y] = C("sky");
+        for (int y = 0; y < H; y++) for (int x = 0; x < W; x++) if (isl.Has(x, y)) c[x, y] = lit.Has(x, y) ? C("sky") : C("sealight");
+        // a distant palm on the big island
+        for (int y = 0; y < 14; y++) WPlot(c, 300 + y / 4, horizon - 30 - y, C("sea"));
+        foreach (var (dx, dy) in new[] { (-6, 2), (-4, 1), (-2, 0), (2, 0), (4, 1), (6, 2), (-5, 3), (5, 3), (0, -1) })
+            WPlot(c, 303 + dx, horizon - 44 + dy, C("sea"));
+        // the sea: from a bright horizon line to deeper blue
+        for (int y = horizon; y < H; y++)
+            for (int x = 0; x < W; x++)
+            {
+                uint col = y == horizon ? C("skypale") : y < horizon + 14 ? C("sealight") : y < horizon + 36 ? C("sea") : C("sea");
+                if (y >= horizon + 12 && y < horizon + 16 && ((x + y) & 1) == 0) col = C("sea");
+                c[x, y] = col;
+            }
+        // glints: short horizontal dashes, sparser and longer lower down
+        var rng = new Rand(21);
+        for (int k = 0; k < 90; k++)
+        {
+            int y = horizon + 3 + (int)(Math.Pow(rng.D(), 1.3) * (H - horizon - 5));
+            int x = rng.Int(0, W), len = 2 + (y - horizon) / 12;
+            uint col = y < horizon + 14 ? C("skypale") : C("sealight");
+            for (int i = 0; i < len; i++) WPlot(c, x + i, y, col);
+        }
+        return c;
+    }
+
+    /// The near shore: rocks and palms as dark silhouettes standing on a low strip of land.
+    static Canvas Near()
+    {
+        const int H = 160;
+        var c = new Canvas(W, H);
+        uint dark = C("deepsea"), mid = C("sea");
+        // rolling ground
+        for (int x = 0; x < W; x++)
+        {
+            double t = x * Math.PI * 2 / W;
+            int top = (int)(H - 26 + 6 * Math.Sin(t * 2) + 3 * Math.Sin(t * 5 + 1));
+            for (int y = top; y < H; y++) c[x, y] = dark;
+        }
+        // rocks
+        foreach (var (x, w, h) in new (double, double, double)[] { (40, 40, 34), (70, 24, 20), (250, 50, 28), (455, 36, 40), (490, 22, 18), (620, 30, 26) })
+        {
+            WEllipse(c, x, H - 24, w / 2, h * 0.7, dark);
+            WEllipse(c, x - w * 0.15, H - 24 - h * 0.3, w * 0.3, h * 0.6, dark);
+            WEllipse(c, x + w * 0.2, H - 24 - h * 0.15, w * 0.28, h * 0.5, dark);
+        }
+        // a lighter rim along the top of the land and rocks, as if lit by the sky behind
+        var land = c.Clone();
+        for (int y = 1; y < H; y++) for (int x = 0; x < W; x++)
+                if (land.Has(x, y) && !land.Has(x, y - 1)) c[x, y] = mid;
+        // palms: curved trunks with drooping fronds
+        foreach (var (x, hgt, lean) in new (double, double, double)[] { (120, 100, 18), (170, 76, -12), (360, 112, -20), (560, 90, 14) })
+        {
+            double bx = x, by = H - 24;
+            double tx = bx + lean, ty = by - hgt;
+            for (int i = 0; i <= 200; i++)
+            {
+                double t = i / 200.0;
+                double px = bx + lean * t * t, py = by - hgt * t;
+                double w = 3.5 - t * 1.5;
+                for (int dx = (int)-w; dx <= (int)w; dx++) WPlot(c, (int)(px + dx), (int)py, dark);
+            }
+            for (int k = 0; k < 8; k++)
+            {
+                // fronds fan out and droop under their own weight
+                double a = Math.PI * (-0.05 + k / 7.0 * 1.1) + (lean > 0 ? -0.1 : 0.1);
+                double len = 26 + (k % 3) * 6;
+                for (int i = 0; i <= 60; i++)
+                {
+                    double t = i / 60.0;
+                    double px = tx + Math.Cos(a) * len * t, py = ty - Math.Sin(a) * len * t * 0.6 + t * t * 18;
+                    double r = 2.4 * Math.Sin(Math.PI * Math.Min(1, t * 0.9 + 0.1)) + 0.5;
+                    WEllipse(c, px, py, r, r * 0.8, dark);
+                }
+            }
+            WEllipse(c, tx, ty + 2, 4.5, 3.5, dark);
+        }
+        return c;
+    }
+
+    static Canvas Cloud(int k)
+    {
+        (int w, (double x, double y, double r)[] puffs)[] shapes =
+        [
+            (56, [(14, 20, 9), (26, 14, 11), (40, 19, 9), (27, 22, 10)]),
+            (80, [(14, 24, 9), (28, 16, 12), (45, 13, 13), (62, 21, 10), (38, 25, 10)]),
+            (48, [(14, 16, 8), (26, 12, 9), (36, 17, 7), (24, 19, 8)]),
+            (96, [(14, 26, 9), (30, 18, 12), (50, 12, 14), (70, 18, 11), (84, 26, 8), (50, 27, 10), (30, 27, 8)]),
+        ];
+        var (w, puffs) = shapes[k];
+        var c = new Canvas(w, 40);
+        foreach (var (x, y, r) in puffs) c.Circle(x, y, r, C("white"));
+        // flat bottom, shaded underside
+        for (int y = 0; y < c.H; y++) for (int x = 0; x < w; x++) if (y > 32) c[x, y] = 0;
+        var (bx, by, bw, bh) = c.Bounds();
+        var s = c.Clone();
+        for (int y = 0; y < c.H; y++) for (int x = 0; x < w; x++)
+                if (c.Has(x, y) && (!c.Has(x, y + 3) || y > by + bh - 5)) s[x, y] = C("skypale");
+        return s.Crop(bx, by, bw, bh).Pad(1).Outlined(C("sky"));
+    }
+
+    // ---------------- water tiles ----------------
+
+    /// The water's top tile: a foam crest rolling right, the sea under it. Period 32 keeps tiles seamless.
+    static Canvas Surface(int frame, int frames)
+    {
+        var c = new Canvas(32, 32);
+        double ph = frame * Math.PI * 2 / frames;
+        for (int x = 0; x < 32; x++)
+        {
+            double t = x * Math.PI * 2 / 32;
+            int top = (int)Math.Round(5 + 2 * Math.Sin(t - ph) + Math.Sin(2 * t - ph * 2 + 1) * 0.8);
+            for (int y = top; y < 32; y++)
+            {
+                uint col = y == top ? C("white") : y <= top + 1 ? C("skypale") : y <= top + 3 ? C("sealight") : C("sea");
+                c[x, y] = col;
+            }
+        }
+        Body(c, 10, frame);
+        return c;
+    }
+
+    static Canvas BodyTile()
+    {
+        var c = new Canvas(32, 32);
+        c.Rect(0, 0, 32, 32, C("sea"));
+        Body(c, 0, 0);
+        return c;
+    }
+
+    /// Sparse light ripples and deeper patches, placed on a 32-pixel repeat.
+    static void Body(Canvas c, int from, int frame)
+    {
+        (int x, int y, int len)[] ripples = [(3, 14, 4), (19, 20, 5), (10, 27, 3), (26, 9, 3), (14, 5, 3)];
+        foreach (var (x, y, len) in ripples)
+        {
+            if (y < from) continue;
+            for (int i = 0; i < len; i++) c[(x + i) % 32, y] = C("sealight");
+        }
+        (int x, int y)[] deep = [(7, 22), (24, 28), (29, 16), (1, 30)];
+        foreach (var (x, y) in deep) if (y >= from) { c[x, y] = C("deepsea"); c[(x + 1) % 32, y] = C("deepsea"); }
+    }
+
+    public static void Build()
+    {
+        var s = new Sheet("Background");
+        s.Add("sky", Sky());
+        s.Add("farsea", FarSea());
+        s.Add("near", Near());
+        for (int k = 0; k < 4; k++) s.Add($"cloud_{k}", Cloud(k));
+        foreach (var n in new[] { "sky", "farsea", "near", "cloud_0", "cloud_1", "cloud_2", "cloud_3" }) s.ClipOf(n, 1, false, n);
+        s.Write(Program.SpritesDir);
+
+        var w = new Sheet("Water");
+        const int frames = 4;
+        w.Clip("surface", Enumerable.Range(0, frames).Select(i => Surface(i, frames)).ToList(), 6, true);
+        w.Add("body", BodyTile());
+        w.ClipOf("body", 1, false, "body");
+        w.Write(Program.SpritesDir);
+    }
+}
