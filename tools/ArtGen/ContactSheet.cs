@@ -107,3 +107,76 @@ public static class ContactSheet
         }
     }
 }
+
+/// A made-up level view at game size, to judge how the pieces look together.
+public static class Mock
+{
+    static Canvas Sprite(string sheet, string name)
+    {
+        var json = Path.Combine(Program.SpritesDir, sheet + ".sheet.json");
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(json));
+        var img = Png.Read(Path.Combine(Program.SpritesDir, sheet + ".png"));
+        var s = doc.RootElement.GetProperty("sprites").GetProperty(name);
+        return img.Crop(s.GetProperty("x").GetInt32(), s.GetProperty("y").GetInt32(), s.GetProperty("w").GetInt32(), s.GetProperty("h").GetInt32());
+    }
+
+    public static void Build(string outPath, int scale)
+    {
+        var v = new Canvas(640, 360);
+        v.Blit(Sprite("Background", "sky"), 0, 0);
+        foreach (var (n, x, y) in new[] { ("cloud_1", 60, 40), ("cloud_3", 380, 70), ("cloud_2", 560, 30) }) v.Blit(Sprite("Background", n), x, y);
+        v.Blit(Sprite("Background", "farsea"), 0, 150);
+        v.Blit(Sprite("Background", "near"), 0, 190);
+        var tiles = Png.Read(Path.Combine(Program.LevelsDir, "terrain.png"));
+        Canvas Tile(int id) => tiles.Crop(id % 8 * 32, id / 8 * 32, 32, 32);
+        // rows of tile ids, -1 empty; 20 x 12 tiles
+        int[][] map =
+        [
+            [-1,-1,-1,-1,-1,-1,-1,-1,-1,-1,-1,-1,-1,-1,-1,-1,-1,-1,-1,-1],
+            [-1,-1,-1,-1,-1,-1,-1,-1,-1,-1,-1,-1,-1,-1,-1,-1,-1,-1,-1,-1],
+            [-1,-1,-1,-1,-1,-1,-1,-1,-1,-1,-1,-1,-1,-1,-1,-1,-1,-1,-1,-1],
+            [-1,-1,-1,-1,-1,-1,-1,-1,-1,-1,-1,-1,-1,-1,-1,35,36,37,-1,-1],
+            [-1,-1,-1,-1,-1,-1,-1,-1,20,21,22,-1,-1,-1,-1,-1,34,-1,-1,-1],
+            [-1,-1,-1, 3,-1,-1,-1,-1,-1,-1,-1,-1,24,25,26,-1,33,-1,-1,-1],
+            [-1,-1,-1,-1,-1,-1,-1,-1,-1,-1,-1,-1,-1,-1,-1, 7,32,14,-1,-1],
+            [ 1, 1, 2,-1,-1,-1,-1,-1,-1,-1,-1,-1,-1,-1, 0, 1, 1, 1, 1, 1],
+            [ 9, 9,10,-1,-1, 6,-1,38,39,-1,-1,-1,-1,-1, 8, 9, 9, 9, 9, 9],
+            [ 9, 9, 5, 1, 1, 1, 1, 1, 1, 1, 2,-1,-1,-1, 8, 9,30, 9, 9, 9],
+            [ 9, 9, 9, 9, 9,47, 9, 9, 9, 9,10,-1,-1,-1, 8, 9, 9, 9,31, 9],
+            [ 9, 9, 9, 9, 9, 9, 9, 9, 9, 9,10,-1,-1,-1, 8, 9, 9, 9, 9, 9],
+        ];
+        for (int r = 0; r < map.Length; r++)
+            for (int c = 0; c < 20; c++)
+                if (map[r][c] >= 0) v.Blit(Tile(map[r][c]), c * 32, r * 32 - 24);
+        // water in the gap
+        for (int c = 11; c < 14; c++) { v.Blit(Sprite("Water", "surface_0"), c * 32, 9 * 32 - 24); v.Blit(Sprite("Water", "body"), c * 32, 10 * 32 - 24); v.Blit(Sprite("Water", "body"), c * 32, 11 * 32 - 24); }
+        void At(string sheet, string n, int footX, int footY)
+        {
+            var s = Sprite(sheet, n);
+            v.Blit(s, footX - s.W / 2, footY - s.H);
+        }
+        int g1 = 7 * 32 - 24, g2 = 9 * 32 - 24;
+        At("CaptainHook", "idle_0", 40, g1);
+        At("BaldPirate", "run_1", 160, g2);
+        At("CaptainClown", "attack2_3", 230, g2);
+        At("KingHuman", "attack_2", 300, g2);
+        At("RunningEnemy", "run_0", 270, g2);
+        At("JumpingEnemy", "idle_0", 540, g1);
+        At("Items", "barrel_idle_0", 500, g1);
+        At("Items", "chest_idle_0", 600, g1);
+        At("Items", "flag_idle_0", 620, g1);
+        At("Traps", "spike_large", 100, g2);
+        At("Traps", "firetrap_flame_2", 80, g2);
+        At("Items", "coin_spin_0", 290, 4 * 32 - 44);
+        At("Items", "coin_spin_2", 310, 4 * 32 - 44);
+        At("Items", "skull_idle_0", 130, 5 * 32 - 44);
+        At("Items", "potion_health_idle_0", 420, 5 * 32 - 36);
+        At("Items", "potion_speed_idle_0", 440, 5 * 32 - 36);
+        At("Items", "potion_attack_idle_0", 460, 5 * 32 - 36);
+        var saw = Sprite("Traps", "saw_0"); v.Blit(saw, 360 - 16, 60);
+        for (int i = 0; i < 3; i++) v.Blit(Sprite("Traps", "saw_track"), 312 + i * 32, 72);
+        v.Blit(saw, 360 - 16, 60);
+        At("Traps", "platform", 380, 240);
+        Png.Write(outPath, v.Scaled(scale));
+    }
+}

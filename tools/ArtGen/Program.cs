@@ -37,6 +37,10 @@ public static class Program
                 if (args.Length < 2) { Console.Error.WriteLine("usage: preview DIR [scale]"); return 2; }
                 ContactSheet.Preview(args[1], args.Length > 2 ? int.Parse(args[2]) : 4);
                 return 0;
+            case "mock":
+                // mock OUT.png [scale]: a made-up level view for judging the art together
+                Mock.Build(args[1], args.Length > 2 ? int.Parse(args[2]) : 2);
+                return 0;
             case "strip":
                 // strip OUT.png SHEET clip[,clip...] [scale]
                 ContactSheet.Strip(args[1], args[2], args[3].Split(','), args.Length > 4 ? int.Parse(args[4]) : 8);

@@ -1,2 +1,0 @@
-namespace ArtGen;
-public static class Terrain { public static void Build() { } }
