@@ -238,20 +238,16 @@ public static class Buttons
 
     static Canvas ReplayGlyph()
     {
-        // an arc turning clockwise from the top-left round to the top, head at its leading end
+        // a clockwise arc from the right round to the top, the head at the top pointing on
         var c = new Canvas(13, 13);
-        double cx = 6.5, cy = 7, r = 4.3;
+        double cx = 6, cy = 7, r = 4.4;
         c.FillWhere((x, y) =>
         {
             double d = Math.Sqrt(D2(x - cx, y - cy));
-            double a = Math.Atan2(y - cy, x - cx) * 180 / Math.PI;
-            return d >= r - 1.3 && d <= r + 1.3 && !(a > -150 && a < -40);
+            double a = Math.Atan2(y - cy, x - cx) * 180 / Math.PI; // 0 = right, -90 = up
+            return d >= r - 1.3 && d <= r + 1.3 && !(a > -90 && a < -20);
         }, Ink);
-        double ea = -150 * Math.PI / 180;
-        double ex = cx + r * Math.Cos(ea), ey = cy + r * Math.Sin(ea);
-        double tx = -Math.Sin(ea), ty = Math.Cos(ea);     // direction of travel
-        double nx = Math.Cos(ea), ny = Math.Sin(ea);      // outward
-        c.Polygon(Ink, (ex + nx * 3.2, ey + ny * 3.2), (ex - nx * 3.2, ey - ny * 3.2), (ex - tx * 4.5, ey - ty * 4.5));
+        c.Polygon(Ink, (cx - 0.5, cy - r - 3.6), (cx - 0.5, cy - r + 3.6), (cx + 4.5, cy - r));
         return c;
     }
 

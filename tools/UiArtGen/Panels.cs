@@ -319,11 +319,51 @@ public static class Panels
         c.Outline(Pal.C("outline"));
 
         var ribbon = Ribbon("ISLES", Red, 2, 150);
-        c.Blit(ribbon, (w - ribbon.W) / 2, h - ribbon.H - 1);
-        // crossed cutlasses tucked behind the ribbon ends
-        var sw = Icons.Sword();
-        c.Blit(sw.Scaled(1), (w - ribbon.W) / 2 - 8, h - ribbon.H - 4);
-        c.Blit(sw.FlipX(), (w + ribbon.W) / 2 - 7, h - ribbon.H - 4);
+        int rx = (w - ribbon.W) / 2, ry = h - ribbon.H - 1;
+        // crossed cutlasses behind the ribbon: hilts out below, blades up to the word
+        var swords = new Canvas(w, h);
+        Cutlass(swords, rx - 16, h - 6, rx + ribbon.W / 2 + 44, ry - 12);
+        Cutlass(swords, rx + ribbon.W + 15, h - 6, rx + ribbon.W / 2 - 45, ry - 12);
+        swords.Outline(Pal.Outline);
+        var front = c;
+        c = new Canvas(w, h);
+        c.Blit(swords, 0, 0);
+        c.Blit(ribbon, rx, ry);
+        c.Blit(front, 0, 0);
         return c;
+    }
+
+    /// <summary>A cutlass from its pommel (x0, y0) to its tip, the blade bowed a little.</summary>
+    static void Cutlass(Canvas c, int x0, int y0, int x1, int y1)
+    {
+        double len = Math.Sqrt(D2(x1 - x0, y1 - y0));
+        double ux = (x1 - x0) / len, uy = (y1 - y0) / len, nx = -uy, ny = ux;
+        if (ny > 0) { nx = -nx; ny = -ny; }     // bow upwards
+        for (int i = 0; i <= (int)len; i++)
+        {
+            double t = i / len;
+            double bow = Math.Sin(t * Math.PI) * 3;
+            double x = x0 + ux * i + nx * bow, y = y0 + uy * i + ny * bow;
+            if (i < 8)
+            {
+                // grip, then pommel
+                var grip = i < 2 ? Pal.C("gold") : i % 2 == 0 ? Pal.C("wooddark") : Pal.C("wood");
+                c.Disc(x, y, 1.6, grip);
+            }
+            else if (i < 10)
+            {
+                // cross guard
+                for (int k = -4; k <= 4; k++) c.Set((int)Math.Round(x + nx * k), (int)Math.Round(y + ny * k), k < 0 ? Pal.C("goldlight") : Pal.C("gold"));
+            }
+            else
+            {
+                double wdt = t > 0.92 ? 1 : 2.2;
+                for (double k = -wdt; k <= wdt; k += 0.5)
+                {
+                    var col = k > 1.2 ? Pal.White : k < -1.2 ? Pal.C("stone") : Pal.C("stonelight");
+                    c.Set((int)Math.Round(x + nx * k), (int)Math.Round(y + ny * k), col);
+                }
+            }
+        }
     }
 }
