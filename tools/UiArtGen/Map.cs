@@ -219,6 +219,12 @@ public static class Map
         LitRing(c, cx, 13.5, 9.45, r, rim);
         LitDisc(c, cx, 13.5, 9.5, new Tones(face.Dark, face.Mid, face.Light), 1.2);
         c.Ring(cx, 13.5, 8.8, 9.5, rim.Dark);
+        // four studs on the rim
+        foreach (var (x, y) in new[] { (13, 2), (24, 13), (13, 24), (2, 13) })
+        {
+            c.Set(x, y, rim.Light); c.Set(x + 1, y, rim.Mid);
+            c.Set(x, y + 1, rim.Mid); c.Set(x + 1, y + 1, rim.Dark);
+        }
         c.Outline(Pal.Outline);
         return c;
     }

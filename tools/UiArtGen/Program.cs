@@ -75,6 +75,7 @@ public static class Preview
         var defs = resources.Select(r => new SpriteDef(r.Path, r.Image)).ToList();
         Strip(dir, "resources_buttons_x4", defs.Where(d => d.Image.H <= 64), 4);
         Strip(dir, "resources_popups_x2", defs.Where(d => d.Image.H > 64), 2);
+        Strip(dir, "resources_busts_x4", Resources.Busts(), 4);
     }
 
     static void Strip(string dir, string name, IEnumerable<SpriteDef> sprites, int n)

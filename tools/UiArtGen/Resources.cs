@@ -132,6 +132,10 @@ public static class Resources
         return c;
     }
 
+    /// <summary>The three busts alone, for the preview.</summary>
+    public static IEnumerable<SpriteDef> Busts() =>
+        [new("BaldPirate", BaldPirate()), new("CaptainClown", CaptainClown()), new("KingHuman", KingHuman())];
+
     // ---- character busts, 64x64: head and shoulders, lit from the top-left ----
 
     const int BustW = 64, BustH = 64;
@@ -235,12 +239,20 @@ public static class Resources
         c.Disc(32, 29 + oy, 3.2, Pal.C("red"));
         c.Set(31, 27 + oy, Pal.C("redlight")); c.Set(30, 28 + oy, Pal.C("redlight"));
         // a red tricorn with gold trim and a pink feather
-        c.Polygon(Pal.C("red"), (12, 15 + oy), (32, 2 + oy), (52, 15 + oy), (46, 18 + oy), (18, 18 + oy));
-        c.Polygon(Pal.C("reddark"), (38, 5 + oy), (52, 15 + oy), (46, 18 + oy), (40, 17 + oy));
-        c.HLine(16, 48, 16 + oy, Pal.C("gold"));
-        c.HLine(18, 46, 17 + oy, Pal.C("golddark"));
-        c.Disc(32, 9 + oy, 2.5, Pal.C("gold"));
-        for (int i = 0; i < 12; i++) { c.Set(34 + i, 8 + oy - i / 2 - 1, Pal.C("pink")); c.Set(34 + i, 8 + oy - i / 2, Pal.C("pink")); c.Set(35 + i, 9 + oy - i / 2, Pal.C("purplelight")); }
+        c.Polygon(Pal.C("red"), (10, 17 + oy), (17, 7 + oy), (32, 2 + oy), (47, 7 + oy), (54, 17 + oy), (44, 14 + oy), (32, 16 + oy), (20, 14 + oy));
+        c.Polygon(Pal.C("reddark"), (40, 4 + oy), (47, 7 + oy), (54, 17 + oy), (44, 14 + oy), (38, 14 + oy));
+        c.Polygon(Pal.C("redlight"), (17, 7 + oy), (32, 2 + oy), (26, 5 + oy), (15, 11 + oy));
+        c.Line(10, 17 + oy, 20, 14 + oy, Pal.C("gold")); c.Line(20, 14 + oy, 32, 16 + oy, Pal.C("gold"));
+        c.Line(32, 16 + oy, 44, 14 + oy, Pal.C("gold")); c.Line(44, 14 + oy, 54, 17 + oy, Pal.C("golddark"));
+        // skull badge on the hat
+        c.Disc(32, 9 + oy, 3, Pal.White);
+        c.Set(31, 9 + oy, Pal.Outline); c.Set(33, 9 + oy, Pal.Outline);
+        // the feather sweeps back from the badge
+        for (int i = 0; i < 14; i++)
+        {
+            int fx = 35 + i, fy = 8 + oy - (int)Math.Round(Math.Sqrt(i) * 2.2);
+            c.Set(fx, fy, Pal.C("pink")); c.Set(fx, fy - 1, Pal.C("pink")); c.Set(fx, fy + 1, Pal.C("purplelight"));
+        }
         c.Outline(Pal.Outline);
         return c;
     }
@@ -264,7 +276,10 @@ public static class Resources
         // a full brown beard and moustache
         var beard = Tones.Of("wooddark", "wood", "woodlight");
         Func<double, double, bool> beardShape = (x, y) => y > 28 + oy && D2((x - 32) / 14.5, (y - 30 - oy) / 15.0) <= 1;
-        c.FillWhere(beardShape, (x, y) => x < 26 ? beard.Light : x > 38 ? beard.Dark : beard.Mid);
+        c.FillWhere(beardShape, (x, y) =>
+            !beardShape(x + 0.5 - 2, y + 0.5) ? beard.Light : !beardShape(x + 0.5 + 3, y + 0.5 - 2) || !beardShape(x + 0.5, y + 0.5 + 2) ? beard.Dark : beard.Mid);
+        // a few curls
+        foreach (var (bx, by) in new[] { (25, 38), (29, 42), (35, 41), (39, 37), (32, 45) }) c.Set(bx, by + oy, beard.Dark);
         c.Fill(28, 36 + oy, 8, 2, Pal.C("reddark"));
         c.Polygon(beard.Mid, (24, 33 + oy), (32, 30 + oy), (40, 33 + oy), (36, 35 + oy), (32, 33 + oy), (28, 35 + oy));
         c.Fill(23, 21 + oy, 6, 2, beard.Dark); c.Fill(35, 21 + oy, 6, 2, beard.Dark);
