@@ -1,0 +1,91 @@
+using Buccaneer.Engine;
+
+namespace Buccaneer.Game;
+
+/// <summary>
+/// Owns the progress of the ten levels: open or locked, stars and the counts of the last win.
+/// Entries are replaced, never removed; only <see cref="SaveGameProgress"/> and the first load of
+/// a missing file write "gameProgess.dat".
+/// </summary>
+public class GameProgressManager : Behaviour
+{
+    private static GameProgressManager? _instance;
+
+    public static Dictionary<string, Level> Levels { get; private set; } = Defaults();
+
+    /// <summary>The live manager; the first access creates it and loads "gameProgess.dat".</summary>
+    public static GameProgressManager Instance
+    {
+        get
+        {
+            if (_instance is { IsAlive: false })
+                _instance = null;
+            _instance ??= World.Current?.FindFirst<GameProgressManager>();
+            if (_instance is null)
+            {
+                World world = World.Current ?? throw new InvalidOperationException("No world is running.");
+                SceneObject holder = world.CreateObject(nameof(GameProgressManager));
+                _instance = holder.AddComponent<GameProgressManager>();
+                world.DontDestroyOnLoad(holder);
+                // Registered before the read, as for the user data.
+                Levels = FileManager.LoadGameProgress();
+            }
+            return _instance;
+        }
+    }
+
+    /// <summary>"Level1" open, the nine others locked; no stars, every mission its own zeros.</summary>
+    public static Dictionary<string, Level> Defaults()
+    {
+        var levels = new Dictionary<string, Level>();
+        foreach (LevelIndex index in Enum.GetValues<LevelIndex>())
+            levels.Add(EnumNames.NameOf(index)!, new Level(index == LevelIndex.Level1, 0, new Mission()));
+        return levels;
+    }
+
+    /// <summary>Back to the state of a program start: no manager, the defaults.</summary>
+    public static void ResetToProgramStart()
+    {
+        _instance = null;
+        Levels = Defaults();
+    }
+
+    public override void Start()
+    {
+        if (_instance is { IsAlive: true })
+        {
+            _instance = this;
+            World.DontDestroyOnLoad(SceneObject);
+        }
+        else
+        {
+            World.Destroy(SceneObject);
+        }
+    }
+
+    /// <summary>The record under the name; an absent name is a <see cref="KeyNotFoundException"/>.</summary>
+    public Level GetLevelStatus(string levelName)
+    {
+        RequireName(levelName);
+        return Levels[levelName];
+    }
+
+    /// <summary>Replaces or adds the entry; no save.</summary>
+    public void UpdateLevelStatus(string levelName, Level level)
+    {
+        RequireName(levelName);
+        ArgumentNullException.ThrowIfNull(level);
+        Levels[levelName] = level;
+    }
+
+    /// <summary>The live dictionary, not a copy.</summary>
+    public Dictionary<string, Level> GetLevels() => Levels;
+
+    public void SaveGameProgress() => FileManager.SaveGameProgress(Levels);
+
+    private static void RequireName(string levelName)
+    {
+        if (string.IsNullOrEmpty(levelName))
+            throw new ArgumentException("A level name is needed.", nameof(levelName));
+    }
+}
