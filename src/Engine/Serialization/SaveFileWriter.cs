@@ -36,15 +36,38 @@ public static class SaveFileWriter
         new GraphWriter(stream).Write(shape.AssemblyQualifiedName, shape, entries.Select(e => new KeyValuePair<string, object?>(e.Key, e.Value)).ToList());
     }
 
-    /// <summary>Size the formatter reports for a hash table holding <paramref name="count"/> entries.</summary>
+    // The first sizes a .NET dictionary's hash table takes as it grows.
+    private static readonly int[] TableSizes = [3, 7, 11, 17, 23, 29, 37, 47, 59, 71, 89, 107, 131, 163, 197, 239, 293, 353, 431, 521, 631, 761, 919, 1103];
+
+    /// <summary>
+    /// The hash table size of a dictionary that had <paramref name="count"/> entries added one by
+    /// one: 3 at the first, then the next size at least twice as large each time it fills up.
+    /// The number carries no game data; matching it keeps the file what the formatter writes.
+    /// </summary>
     internal static int HashSizeFor(int count)
     {
-        if (count == 0)
-            return 0;
-        for (int n = Math.Max(3, count) | 1; ; n += 2)
+        int size = 0;
+        for (int added = 1; added <= count; added++)
+        {
+            if (size == 0)
+                size = SizeAtLeast(0);
+            else if (added > size)
+                size = SizeAtLeast(2 * size);
+        }
+        return size;
+    }
+
+    private static int SizeAtLeast(int min)
+    {
+        foreach (int size in TableSizes)
+        {
+            if (size >= min)
+                return size;
+        }
+        for (int n = min | 1; ; n += 2)
         {
             bool prime = true;
-            for (int d = 3; d * d <= n; d += 2)
+            for (int d = 3; (long)d * d <= n; d += 2)
             {
                 if (n % d == 0) { prime = false; break; }
             }
@@ -72,8 +95,6 @@ public static class SaveFileWriter
             _w = writer;
             int dictionaryId = NewId();
             _w.Header(dictionaryId);
-            if (shape is not null)
-                DeclareLibraries(shape);
 
             string pairType = $"System.Collections.Generic.KeyValuePair`2[[{StringType}],[{valueType}]]";
             bool empty = entries.Count == 0;
@@ -103,16 +124,17 @@ public static class SaveFileWriter
             if (!empty)
             {
                 _w.SingleArray(arrayId, entries.Count, NrbfMemberType.SystemClass(pairType));
-                NrbfMemberType valueMemberType = shape is null
-                    ? NrbfMemberType.Object
-                    : NrbfMemberType.Class(shape.TypeName, _libraries[shape.LibraryName]);
                 int firstPairId = 0;
                 foreach (KeyValuePair<string, object?> entry in entries)
                 {
-                    int pairId = NewId();
+                    // Pairs are value types that nothing refers to; the formatter numbers them negative.
+                    int pairId = -NewId();
                     if (firstPairId == 0)
                     {
                         firstPairId = pairId;
+                        NrbfMemberType valueMemberType = shape is null
+                            ? NrbfMemberType.Object
+                            : NrbfMemberType.Class(shape.TypeName, Library(shape.LibraryName));
                         _w.SystemClassWithMembersAndTypes(pairId, pairType, ["key", "value"], [NrbfMemberType.String, valueMemberType]);
                     }
                     else
@@ -133,19 +155,16 @@ public static class SaveFileWriter
             _w.Flush();
         }
 
-        private void DeclareLibraries(SaveRecordShape shape)
+        // A library record comes just before the first record that names it, as the formatter does.
+        private int Library(string name)
         {
-            if (!_libraries.ContainsKey(shape.LibraryName))
+            if (!_libraries.TryGetValue(name, out int id))
             {
-                int id = NewId();
-                _libraries.Add(shape.LibraryName, id);
-                _w.Library(id, shape.LibraryName);
+                id = NewId();
+                _libraries.Add(name, id);
+                _w.Library(id, name);
             }
-            foreach (SaveMemberShape member in shape.Members)
-            {
-                if (member.Record is not null)
-                    DeclareLibraries(member.Record);
-            }
+            return id;
         }
 
         private void WriteObjectValue(object? value)
@@ -178,6 +197,7 @@ public static class SaveFileWriter
             else
             {
                 _metadataIds.Add(shape, id);
+                int libraryId = Library(shape.LibraryName);
                 var names = shape.Members.Select(m => m.Name).ToList();
                 var types = shape.Members.Select(m => m.Kind switch
                 {
@@ -185,9 +205,9 @@ public static class SaveFileWriter
                     SaveValueKind.Int32 => NrbfMemberType.Of(NrbfPrimitiveType.Int32),
                     SaveValueKind.Single => NrbfMemberType.Of(NrbfPrimitiveType.Single),
                     SaveValueKind.String => NrbfMemberType.String,
-                    _ => NrbfMemberType.Class(m.Record!.TypeName, _libraries[m.Record.LibraryName]),
+                    _ => NrbfMemberType.Class(m.Record!.TypeName, Library(m.Record.LibraryName)),
                 }).ToList();
-                _w.ClassWithMembersAndTypes(id, shape.TypeName, names, types, _libraries[shape.LibraryName]);
+                _w.ClassWithMembersAndTypes(id, shape.TypeName, names, types, libraryId);
             }
 
             for (int i = 0; i < record.Count; i++)
