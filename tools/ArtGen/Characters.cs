@@ -149,10 +149,10 @@ public static class Characters
             // silver hook curling forward out of a white cuff
             c.Circle(h.X + 0.5, h.Y + 0.5, 1.8, Pal.C("white"));
             var d = P.Dir(p.Angle - 90);
-            var tip = h + d * 4.5;
-            c.Stroke(h.X + 0.5, h.Y + 0.5, tip.X + 0.5, tip.Y + 0.5, 2, Pal.C("stonelight"));
-            var curl = tip + P.Dir(p.Angle) * 3;
-            c.Stroke(tip.X + 0.5, tip.Y + 0.5, curl.X + 0.5, curl.Y + 0.5, 2, Pal.C("stonelight"));
+            var tip = h + d * 5;
+            c.Stroke(h.X + 0.5, h.Y + 0.5, tip.X + 0.5, tip.Y + 0.5, 1.2, Pal.C("stonelight"));
+            var curl = tip + P.Dir(p.Angle) * 2.5 - d * 1.5;
+            c.Stroke(tip.X + 0.5, tip.Y + 0.5, curl.X + 0.5, curl.Y + 0.5, 1.2, Pal.C("stonelight"));
         },
     };
 
@@ -295,9 +295,9 @@ public static class Characters
         Rig.Draw(l, new Pose { Lean = -1, HandF = H(-3, -5), HandB = H(-2, 7), Angle = 150, FootF = H(2, 0), FootB = H(-2, 0) }),
         Rig.Draw(l, new Pose { Lean = -2, HandF = H(-2, -7), HandB = H(-2, 6), Angle = 170, FootF = H(3, 0), FootB = H(-3, 0), HeadDy = 0 }),
         Rig.Draw(l, new Pose { Lean = 2, Bx = 2, HandF = H(8, 1), HandB = H(-3, 6), Angle = 60, FootF = H(5, 0), FootB = H(-3, 0),
-            Fx = f => Rig.Swoosh(f, 27, 31, 14, -40, 80) }),
+            Fx = f => Rig.Swoosh(f, 28, 31, 15, -45, 85, 5) }),
         Rig.Draw(l, new Pose { Lean = 2, Bx = 2, HandF = H(7, 5), HandB = H(-3, 6), Angle = 20, FootF = H(5, 0), FootB = H(-3, 0),
-            Fx = f => Rig.Swoosh(f, 27, 31, 14, -60, 10, 2) }),
+            Fx = f => Rig.Swoosh(f, 28, 31, 15, -70, 20, 3) }),
         Rig.Draw(l, new Pose { Lean = 1, Bx = 1, HandF = H(4, 6), HandB = H(-2, 7), Angle = 30, FootF = H(3, 0), FootB = H(-2, 0) }),
     ];
 
@@ -317,9 +317,9 @@ public static class Characters
         Rig.Draw(l, new Pose { Lean = -1, HandF = H(-2, -4), HandB = H(-3, 6), Angle = 120, FootF = H(2, 0), FootB = H(-2, 0) }),
         Rig.Draw(l, new Pose { Lean = -2, Bx = -1, HandF = H(-3, -6), HandB = H(-3, 5), Angle = 165, FootF = H(3, 0), FootB = H(-3, 0) }),
         Rig.Draw(l, new Pose { Lean = 1, Bx = 1, HandF = H(3, -4), HandB = H(-2, 6), Angle = 70, FootF = H(4, 0), FootB = H(-3, 0),
-            Fx = f => Rig.Swoosh(f, 28, 34, 16, 10, 120) }),
+            Fx = f => Rig.Swoosh(f, 27, 34, 17, 15, 125, 5) }),
         Rig.Draw(l, new Pose { Lean = 3, Bx = 2, By = 2, HandF = H(7, 4), HandB = H(-2, 5), Angle = -5, FootF = H(6, 0), FootB = H(-4, 0),
-            Fx = f => { Rig.Swoosh(f, 28, 34, 16, -20, 60, 2); Rig.Star(f, 43, 44, 3, Pal.C("goldlight"), Pal.White); } }),
+            Fx = f => { Rig.Swoosh(f, 27, 34, 17, -25, 65, 3); Rig.Star(f, 43, 44, 3, Pal.C("goldlight"), Pal.White); } }),
         Rig.Draw(l, new Pose { Lean = 1, Bx = 1, HandF = H(5, 5), HandB = H(-2, 6), Angle = 10, FootF = H(3, 0), FootB = H(-2, 0) }),
     ];
 
@@ -411,7 +411,7 @@ public static class Characters
         var arms = new Pose { HandF = H(8, 0), HandB = H(-8, 0), FootF = H(2, 0), FootB = H(-2, 0), By = 1 };
         var front = Rig.Draw(l, arms);
         var back = Rig.Draw(l, arms).FlipX();
-        void Ring(Canvas f, double a0, double a1) => Rig.Swoosh(f, 24, 31, 13, a0, a1, 2);
+        void Ring(Canvas f, double a0, double a1) => Rig.Swoosh(f, 24, 31, 14, a0, a1, 3);
         var f0 = Rig.Draw(l, arms.With(p => { p.HandF = H(5, 3); p.HandB = H(-5, 3); }));
         var f1 = front.Clone(); Ring(f1, -60, 60);
         var f2 = back.Clone(); Ring(f2, 120, 240);

@@ -15,14 +15,23 @@ public static class ContactSheet
         foreach (var path in sheets)
         {
             var row = new List<Canvas>();
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
-            var tex = doc.RootElement.GetProperty("texture").GetString()!;
-            var img = Png.Read(Path.Combine(Path.GetDirectoryName(path)!, tex));
-            foreach (var s in doc.RootElement.GetProperty("sprites").EnumerateObject())
+            try
             {
-                int x = s.Value.GetProperty("x").GetInt32(), y = s.Value.GetProperty("y").GetInt32();
-                int w = s.Value.GetProperty("w").GetInt32(), h = s.Value.GetProperty("h").GetInt32();
-                row.Add(img.Crop(x, y, w, h));
+                using var doc = JsonDocument.Parse(File.ReadAllText(path));
+                var tex = doc.RootElement.GetProperty("texture").GetString()!;
+                var img = Png.Read(Path.Combine(Path.GetDirectoryName(path)!, tex));
+                foreach (var s in doc.RootElement.GetProperty("sprites").EnumerateObject())
+                {
+                    int x = s.Value.GetProperty("x").GetInt32(), y = s.Value.GetProperty("y").GetInt32();
+                    int w = s.Value.GetProperty("w").GetInt32(), h = s.Value.GetProperty("h").GetInt32();
+                    row.Add(img.Crop(x, y, w, h));
+                }
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException or JsonException or KeyNotFoundException or InvalidOperationException)
+            {
+                // a sheet another tool wrote badly should not stop the review picture of all the others
+                Console.Error.WriteLine($"contact sheet: skipping {Path.GetFileName(path)}: {e.Message}");
+                continue;
             }
             rows.Add(row);
         }

@@ -110,7 +110,7 @@ public static class Png
         }
         if (w <= 0 || h <= 0) throw new InvalidDataException($"{path}: missing IHDR");
         if (interlace != 0) throw new InvalidDataException($"{path}: interlaced PNGs are not supported");
-        if (depth > 8) throw new InvalidDataException($"{path}: 16-bit PNGs are not supported");
+        if (depth is not (1 or 2 or 4 or 8 or 16)) throw new InvalidDataException($"{path}: bit depth {depth}");
         int channels = type switch { 0 => 1, 2 => 3, 3 => 1, 4 => 2, 6 => 4, _ => throw new InvalidDataException($"{path}: colour type {type}") };
         int bitsPerPixel = channels * depth;
         int stride = (w * bitsPerPixel + 7) / 8;
@@ -143,20 +143,21 @@ public static class Png
                 int Sample(int ch)
                 {
                     if (depth == 8) return cur[x * channels + ch];
+                    if (depth == 16) return cur[(x * channels + ch) * 2];
                     int bit = (x * channels + ch) * depth;
                     return (cur[bit >> 3] >> (8 - depth - (bit & 7))) & ((1 << depth) - 1);
                 }
-                int scale = 255 / ((1 << depth) - 1);
+                int scale = depth >= 8 ? 1 : 255 / ((1 << depth) - 1);
                 uint r, g, bl, al = 255;
                 switch (type)
                 {
                     case 0:
                         r = g = bl = (uint)(Sample(0) * scale);
-                        if (trns.Length >= 2 && Sample(0) == ((trns[0] << 8) | trns[1])) al = 0;
+                        if (trns.Length >= 2 && depth < 16 && Sample(0) == ((trns[0] << 8) | trns[1])) al = 0;
                         break;
                     case 2:
-                        r = (uint)cur[x * 3]; g = (uint)cur[x * 3 + 1]; bl = (uint)cur[x * 3 + 2];
-                        if (trns.Length >= 6 && r == trns[1] && g == trns[3] && bl == trns[5]) al = 0;
+                        r = (uint)Sample(0); g = (uint)Sample(1); bl = (uint)Sample(2);
+                        if (trns.Length >= 6 && depth == 8 && r == trns[1] && g == trns[3] && bl == trns[5]) al = 0;
                         break;
                     case 3:
                         int idx = Sample(0);
@@ -165,10 +166,10 @@ public static class Png
                         al = idx < trns.Length ? trns[idx] : 255u;
                         break;
                     case 4:
-                        r = g = bl = cur[x * 2]; al = cur[x * 2 + 1];
+                        r = g = bl = (uint)Sample(0); al = (uint)Sample(1);
                         break;
                     default:
-                        r = cur[x * 4]; g = cur[x * 4 + 1]; bl = cur[x * 4 + 2]; al = cur[x * 4 + 3];
+                        r = (uint)Sample(0); g = (uint)Sample(1); bl = (uint)Sample(2); al = (uint)Sample(3);
                         break;
                 }
                 img[x, y] = (al << 24) | (r << 16) | (g << 8) | bl;

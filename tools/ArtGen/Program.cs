@@ -37,6 +37,14 @@ public static class Program
                 if (args.Length < 2) { Console.Error.WriteLine("usage: preview DIR [scale]"); return 2; }
                 ContactSheet.Preview(args[1], args.Length > 2 ? int.Parse(args[2]) : 4);
                 return 0;
+            case "decode":
+                // decode FILE.png...: checks that the reader handles pictures made elsewhere
+                foreach (var f in args.Skip(1))
+                {
+                    var img = Png.Read(f);
+                    Console.WriteLine($"{f}: {img.W}x{img.H}");
+                }
+                return 0;
             case "mock":
                 // mock OUT.png [scale]: a made-up level view for judging the art together
                 Mock.Build(args[1], args.Length > 2 ? int.Parse(args[2]) : 2);

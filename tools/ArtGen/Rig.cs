@@ -165,13 +165,28 @@ public static class Rig
         return f;
     }
 
-    /// A white crescent in front of the figure: the visible path of a swing.
+    /// A crescent in front of the figure: the visible path of a swing between two angles
+    /// (degrees, 0 = right, 90 = up), thickest in the middle and tapering to both ends.
     public static void Swoosh(Canvas f, double cx, double cy, double r, double a0, double a1, double thick = 3)
     {
+        double mid = (a0 + a1) / 2 * Math.PI / 180;
+        double ux = Math.Cos(mid), uy = -Math.Sin(mid);
         var s = new Canvas(f.W, f.H);
-        s.Arc(cx, cy, r - thick, r, a0, a1, Pal.C("sealight"));
-        s.Arc(cx, cy, r - thick + 1, r, a0 + (a1 - a0) * 0.15, a1, Pal.C("skypale"));
-        s.Arc(cx, cy, r - thick + 1.5, r, a0 + (a1 - a0) * 0.4, a1, Pal.White);
+        for (int y = 0; y < f.H; y++)
+            for (int x = 0; x < f.W; x++)
+            {
+                double dx = x + 0.5 - cx, dy = y + 0.5 - cy;
+                double d1 = Math.Sqrt(dx * dx + dy * dy);
+                if (d1 > r) continue;
+                double ex = dx + ux * thick, ey = dy + uy * thick;
+                double d2 = Math.Sqrt(ex * ex + ey * ey);
+                if (d2 <= r) continue;
+                double a = Math.Atan2(-dy, dx) * 180 / Math.PI;
+                double span = ((a1 - a0) % 360 + 360) % 360, rel = ((a - a0) % 360 + 360) % 360;
+                if (rel > span) continue;
+                // the outer rim is brightest; the inside fades into the sky
+                s[x, y] = d1 > r - 1.2 ? Pal.White : d2 < r + 1.2 ? Pal.C("sealight") : Pal.C("skypale");
+            }
         f.Blit(s, 0, 0);
     }
 
