@@ -190,23 +190,25 @@ public static class Map
         const int n = 64;
         var c = new Canvas(n, n);
         c.Fill(0, 0, n, n, Pal.C("sea"));
-        var rng = new Rng(77);
         void Put(int x, int y, Rgba col) => c.Set(((x % n) + n) % n, ((y % n) + n) % n, col);
-        // darker swells
-        for (int k = 0; k < 10; k++)
+        void Stamp(int x, int y, string[] rows)
         {
-            int x = rng.Next(n), y = rng.Next(n), len = 6 + rng.Next(8);
-            for (int i = 0; i < len; i++) Put(x + i, y, Pal.C("deepsea"));
+            for (int j = 0; j < rows.Length; j++)
+                for (int i = 0; i < rows[j].Length; i++)
+                    if (rows[j][i] != '.') Put(x + i, y + j, Pal.Letter(rows[j][i]));
         }
-        // wave crests
-        string[] wave = [".ll..", "l..ll"];
-        var spots = new (int X, int Y)[] { (4, 6), (30, 3), (50, 14), (14, 24), (40, 30), (58, 42), (6, 46), (26, 54), (46, 58), (20, 38) };
-        foreach (var (x, y) in spots)
-            for (int j = 0; j < wave.Length; j++)
-                for (int i = 0; i < wave[j].Length; i++)
-                    if (wave[j][i] == 'l') Put(x + i, y + j, Pal.C("sealight"));
-        // glints
-        foreach (var (x, y) in new[] { (9, 5), (55, 13), (45, 29), (30, 53) }) Put(x, y, Pal.C("skypale"));
+        // a few troughs in the deep colour and crests in the light one, placed by hand so the
+        // tile has no visible grid; marks crossing an edge wrap round
+        string[] trough = ["dd....dd", "..dddd.."];
+        string[] crest = [".lll..", "l...ll"];
+        string[] small = [".l.", "l.l"];
+        foreach (var (x, y) in new[] { (3, 4), (37, 9), (18, 22), (52, 27), (6, 40), (33, 47), (57, 57), (22, 60) })
+            Stamp(x, y, trough);
+        foreach (var (x, y) in new[] { (24, 2), (50, 15), (4, 17), (36, 32), (14, 50), (47, 43), (28, 55) })
+            Stamp(x, y, crest);
+        foreach (var (x, y) in new[] { (12, 9), (60, 5), (44, 23), (2, 30), (24, 38), (56, 50) })
+            Stamp(x, y, small);
+        foreach (var (x, y) in new[] { (26, 2), (52, 15), (38, 32), (16, 50) }) Put(x, y, Pal.C("skypale"));
         return c;
     }
 

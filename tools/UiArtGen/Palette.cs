@@ -51,6 +51,9 @@ public static class Pal
         colors = dict;
     }
 
+    /// <summary>True when the pixel's colour (alpha aside) is one of the palette's.</summary>
+    public static bool InPalette(Rgba c) => c.A == 0 || colors.Values.Any(p => p.R == c.R && p.G == c.G && p.B == c.B);
+
     public static Rgba C(string name) =>
         colors.TryGetValue(name, out var c) ? c : throw new KeyNotFoundException($"palette has no colour '{name}'");
 

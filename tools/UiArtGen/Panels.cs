@@ -34,6 +34,8 @@ public static class Panels
 
         s.Add("star_on", Icons.Star(20, true));
         s.Add("star_off", Icons.Star(20, false));
+        s.Add("star_on_large", Icons.Star(30, true));
+        s.Add("star_off_large", Icons.Star(30, false));
         s.Add("star_on_small", Icons.Star(10, true));
         s.Add("star_off_small", Icons.Star(10, false));
         s.Add("lock", Lock());

@@ -33,19 +33,19 @@ public static class Program
             Map.Build(),
             Panels.BuildTitle(),
         };
-        sheets.RemoveAll(s => s.Sprites.Count == 0);
+        var resources = Resources.Build();
+        Contract.Check(sheets, resources);
         foreach (var s in sheets)
         {
             s.Write(spritesDir);
             Console.WriteLine($"{s.Name}: {s.Sprites.Count} sprites");
         }
 
-        var resources = Resources.Build();
         foreach (var (path, img) in resources)
             Png.Write(Path.Combine(resourcesDir, path + ".png"), img);
         Console.WriteLine($"resources: {resources.Count} pictures");
 
-        if (preview != null) Preview.Write(preview, spritesDir, sheets, resources);
+        if (preview != null) Preview.Write(preview, sheets, resources);
         return 0;
     }
 
@@ -62,20 +62,76 @@ public static class Program
 /// <summary>Enlarged copies of the art on a checkerboard, so small sprites can be judged by eye.</summary>
 public static class Preview
 {
-    public static void Write(string dir, string spritesDir, List<SheetBuilder> sheets, List<(string Path, Canvas Image)> resources)
+    public static void Write(string dir, List<SheetBuilder> sheets, List<(string Path, Canvas Image)> resources)
     {
         Directory.CreateDirectory(dir);
-        sheets.RemoveAll(s => s.Sprites.Count == 0);
         foreach (var s in sheets)
         {
             // small sprites at x4, large ones (panels, islands, logo) at x2, each group in its own file
             Strip(dir, s.Name + "_small_x4", s.Sprites.Where(sp => sp.Image.W <= 64 && sp.Image.H <= 64), 4);
             Strip(dir, s.Name + "_large_x2", s.Sprites.Where(sp => sp.Image.W > 64 || sp.Image.H > 64), 2);
         }
+        // the sea tile repeated, to see the seams
+        var sea = sheets.SelectMany(s => s.Sprites).FirstOrDefault(sp => sp.Name == "map_sea");
+        if (sea != null)
+        {
+            var t = new Canvas(sea.Image.W * 4, sea.Image.H * 3);
+            for (int j = 0; j < 3; j++) for (int i = 0; i < 4; i++) t.Blit(sea.Image, i * sea.Image.W, j * sea.Image.H);
+            Png.Write(Path.Combine(dir, "map_sea_tiled_x2.png"), t.Scaled(2));
+        }
+        MapMock(dir, sheets);
+        LevelMock(dir, sheets);
         var defs = resources.Select(r => new SpriteDef(r.Path, r.Image)).ToList();
         Strip(dir, "resources_buttons_x4", defs.Where(d => d.Image.H <= 64), 4);
         Strip(dir, "resources_popups_x2", defs.Where(d => d.Image.H > 64), 2);
         Strip(dir, "resources_busts_x4", Resources.Busts(), 4);
+    }
+
+    // A 640x360 mock of one map page: sea, islands, spots, stars and the marker together.
+    static void MapMock(string dir, List<SheetBuilder> sheets)
+    {
+        var all = sheets.SelectMany(s => s.Sprites).ToDictionary(sp => sp.Name, sp => sp.Image);
+        if (!all.ContainsKey("map_sea") || !all.ContainsKey("island_0")) return;
+        var c = new Canvas(640, 360);
+        for (int y = 0; y < 360; y += 64) for (int x = 0; x < 640; x += 64) c.Blit(all["map_sea"], x, y);
+        c.BlitCentered(all["island_0"], 120, 110);
+        c.BlitCentered(all["island_1"], 330, 250);
+        c.BlitCentered(all["island_4"], 530, 110);
+        c.BlitCentered(all["spot_done"], 100, 120);
+        c.BlitCentered(all["spot_open"], 150, 118);
+        c.BlitCentered(all["spot_locked"], 310, 260);
+        c.BlitCentered(all["lock"], 310, 259);
+        c.BlitCentered(all["completed"], 100, 102);
+        for (int i = 0; i < 3; i++) c.BlitCentered(all[i < 2 ? "star_on_small" : "star_off_small"], 91 + i * 9, 137);
+        c.Blit(all["map_pirate_marker"], 150 - 8, 118 - 14 - 22);
+        c.BlitCentered(all["logo"], 320, 44);
+        Png.Write(Path.Combine(dir, "mock_map_x2.png"), c.Scaled(2));
+    }
+
+    // A 640x360 mock of a level screen's UI: heads-up display, on-screen pads and the victory dialog.
+    static void LevelMock(string dir, List<SheetBuilder> sheets)
+    {
+        var all = sheets.SelectMany(s => s.Sprites).ToDictionary(sp => sp.Name, sp => sp.Image);
+        if (!all.ContainsKey("panel_wood")) return;
+        var c = new Canvas(640, 360);
+        c.Fill(0, 0, 640, 360, Pal.C("sky"));
+        c.Fill(0, 300, 640, 60, Pal.C("grass"));
+        c.Blit(all["healthbar_frame"], 8, 8);
+        var fill = all["healthbar_fill"];
+        c.Blit(fill.Crop(0, 0, 70, fill.H), 12, 12);
+        c.Blit(all["icon_coin"], 8, 26); c.Blit(all["icon_skull"], 40, 26); c.Blit(all["icon_chest"], 72, 26); c.Blit(all["icon_enemy"], 104, 26);
+        c.Blit(all["pause"], 600, 8);
+        c.Blit(all["potion_speed"], 560, 50); c.Blit(all["potion_health_pressed"], 560, 82); c.Blit(all["potion_attack"], 560, 114);
+        c.Blit(all["countdown_ring"], 532, 52); c.Blit(all["countdown_fill"], 532, 52);
+        c.Blit(all["touch_left"], 10, 310); c.Blit(all["touch_right"], 56, 310);
+        c.Blit(all["touch_jump"], 590, 310); c.Blit(all["touch_attack_pressed"], 544, 310);
+        c.Blit(all["enemy_bar_frame"], 300, 280); c.Blit(all["enemy_bar_fill"].Crop(0, 0, 10, 2), 301, 281);
+        c.BlitCentered(all["panel_wood"], 320, 185);
+        c.BlitCentered(all["banner_victory"], 320, 100);
+        c.BlitCentered(all["star_on"], 296, 130); c.BlitCentered(all["star_on"], 320, 124); c.BlitCentered(all["star_off"], 344, 130);
+        c.BlitCentered(all["panel_parchment"].Crop(0, 0, 160, 80), 320, 190);
+        c.BlitCentered(all["home"], 272, 262); c.BlitCentered(all["replay"], 320, 262); c.BlitCentered(all["next_pressed"], 368, 262);
+        Png.Write(Path.Combine(dir, "mock_level_x2.png"), c.Scaled(2));
     }
 
     static void Strip(string dir, string name, IEnumerable<SpriteDef> sprites, int n)
