@@ -190,6 +190,9 @@ public sealed class NrbfWriter : IDisposable
 
     public void Flush() => _out.Flush();
 
+    /// <summary>Bytes in the underlying stream so far (after <see cref="Flush"/>).</summary>
+    public long BaseStreamLength => _out.BaseStream.Length;
+
     public void Dispose() => _out.Dispose();
 
     private void ClassInfo(int objectId, string className, IReadOnlyList<string> memberNames)

@@ -12,8 +12,11 @@ namespace Buccaneer.Engine.Serialization;
 /// </summary>
 public static class SaveFileReader
 {
-    /// <summary>The game's saves are a few kilobytes; anything past this is not one of them.</summary>
-    public const int MaxFileBytes = 1 << 20;
+    /// <summary>
+    /// The game's saves are two or three kilobytes; anything past this is not one of them. The
+    /// decoder spends up to some fifty times a file's size on its records, so this also bounds memory.
+    /// </summary>
+    public const int MaxFileBytes = 64 * 1024;
 
     // Nested class values (a level's mission) go two deep; this bounds a hostile shape too.
     private const int MaxDepth = 8;

@@ -91,6 +91,34 @@ public class SaveFileBadInputTests
         }
     }
 
+    [Theory]
+    [InlineData("class records")]
+    [InlineData("strings")]
+    [InlineData("references")]
+    public void A_file_at_the_size_limit_full_of_small_records_stays_within_a_few_megabytes(string records)
+    {
+        byte[] bytes = Craft.Build((w, _) =>
+        {
+            w.Header(1);
+            w.ArraySingleObject(1, SaveFileReader.MaxFileBytes);
+            for (int i = 2; ; i++)
+            {
+                if (records == "class records") w.SystemClassWithMembersAndTypes(i, "A", [], []);
+                else if (records == "strings") w.ObjectString(i, "");
+                else w.Reference(1);
+                w.Flush();
+                if (w.BaseStreamLength > SaveFileReader.MaxFileBytes - 16) break;
+            }
+            w.MessageEnd();
+        });
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Throws<SaveFileFormatException>(() => SaveFileReader.ReadObjectDictionary(new MemoryStream(bytes)));
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(allocated < 8 << 20, $"allocated {allocated} bytes for a {bytes.Length}-byte file");
+    }
+
     [Fact]
     public void A_huge_hash_size_is_only_a_number()
     {
