@@ -1,4 +1,5 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
 
 namespace Buccaneer.Engine;
 
@@ -7,10 +8,10 @@ namespace Buccaneer.Engine;
 
 public enum BodyType { Dynamic, Kinematic, Static }
 
-/// <summary>Result of a box cast.</summary>
+/// <summary>Result of a box cast. <see cref="Distance"/> is 0 for a collider the box overlapped at its start.</summary>
 public readonly record struct CastHit(Collider Collider, Vector2 Point, Vector2 Normal, float Distance);
 
-/// <summary>A set of physics layers, built from layer numbers or names.</summary>
+/// <summary>A set of physics layers, built from layer numbers or names (<see cref="LayerSettings.Mask"/>).</summary>
 public readonly record struct LayerMask(int Value)
 {
     public static readonly LayerMask Everything = new(-1);
@@ -26,22 +27,75 @@ public readonly record struct LayerMask(int Value)
     }
 }
 
-/// <summary>Base of every collider.</summary>
+/// <summary>
+/// Base of every collider. A collider moves with the body on its own object or, failing that, on
+/// the nearest ancestor; with no body anywhere above it, it stands still where its object is
+/// (moving the object by code moves it).
+/// </summary>
 public abstract class Collider : Component
 {
     private bool _enabled = true;
+    private bool _isTrigger;
+    private Vector2 _offset;
+    private float _friction = 0.4f;
+    private float _bounciness;
+
+    // Simulation state, owned by PhysicsWorld; never copied by instantiation.
+    [NonCopied] internal PhysicsWorld? Physics;
+    [NonCopied] internal bool Registered;
+    [NonCopied] internal bool Listed;
+    [NonCopied] internal Fixture? Fixture;
+    /// <summary>The body carrying the fixture; null means the collider's own static body.</summary>
+    [NonCopied] internal RigidBody? Host;
+    [NonCopied] internal Body? OwnStatic;
+    [NonCopied] internal int SyncedVersion = -1;
+    [NonCopied] internal bool ShapeDirty = true;
+    [NonCopied] internal int FixtureLayer;
+    [NonCopied] internal bool FixtureTrigger;
+    [NonCopied] internal Vector2 LocalCenter;
+    [NonCopied] internal Vector2 HalfSize;
+    [NonCopied] internal float LocalAngle;
 
     /// <summary>A disabled collider has no contacts and is found by no query.</summary>
     public bool Enabled
     {
         get => _enabled;
-        set { if (_enabled != value) { _enabled = value; OnEnabledChanged(); } }
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            OnEnabledChanged();
+            Physics?.OnColliderEnabledChanged(this);
+        }
     }
 
-    public bool IsTrigger { get; set; }
+    /// <summary>A trigger reports contacts (OnTriggerEnter/Exit) and pushes nothing.</summary>
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set { if (_isTrigger != value) { _isTrigger = value; ShapeDirty = true; } }
+    }
 
     /// <summary>Centre offset from the object's position, in local units (scaled with the object).</summary>
-    public Vector2 Offset { get; set; }
+    public Vector2 Offset
+    {
+        get => _offset;
+        set { if (_offset != value) { _offset = value; ShapeDirty = true; } }
+    }
+
+    /// <summary>Sliding friction against other colliders (0 slides freely).</summary>
+    public float Friction
+    {
+        get => _friction;
+        set { if (_friction != value) { _friction = value; ShapeDirty = true; } }
+    }
+
+    /// <summary>Restitution: 0 does not bounce, 1 bounces back at full speed.</summary>
+    public float Bounciness
+    {
+        get => _bounciness;
+        set { if (_bounciness != value) { _bounciness = value; ShapeDirty = true; } }
+    }
 
     /// <summary>World-space axis-aligned bounds.</summary>
     public abstract Bounds Bounds { get; }
@@ -59,5 +113,17 @@ public abstract class Collider : Component
         return null;
     }
 
+    /// <summary>Half the shape's size in world units (scale applied, always positive).</summary>
+    internal abstract Vector2 WorldHalfSize();
+
     protected virtual void OnEnabledChanged() { }
+
+    internal override void OnActiveChanged(bool active)
+    {
+        if (SceneObject.IsTemplate) return;
+        if (active) World.Physics2D().Register(this);
+        else Physics?.Unregister(this);
+    }
+
+    internal override void OnDetached() => Physics?.Unregister(this);
 }

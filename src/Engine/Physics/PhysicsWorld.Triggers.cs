@@ -1,0 +1,116 @@
+namespace Buccaneer.Engine;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>A trigger contact between two colliders, the earlier made first.</summary>
+    private readonly record struct ContactPair(Collider A, Collider B)
+    {
+        public static ContactPair Of(Collider x, Collider y) => x.Sequence < y.Sequence ? new(x, y) : new(y, x);
+    }
+
+    // Contacts after the last step, in the order they were found (kept so reports come in a fixed order).
+    private List<ContactPair> _touching = new();
+    private HashSet<ContactPair> _touchingSet = new();
+    private List<ContactPair> _nextTouching = new();
+    private HashSet<ContactPair> _nextTouchingSet = new();
+    private readonly List<ContactPair> _ended = new();
+    private readonly List<ContactPair> _begun = new();
+    private readonly List<Collider> _triggerCandidates = new();
+
+    /// <summary>Number of trigger contacts after the last step.</summary>
+    public int TriggerContactCount => _touching.Count;
+
+    /// <summary>
+    /// Every trigger against every other collider it overlaps, static ones included. Aether's own
+    /// sensor contacts are not used: it makes none between two bodies that do not move, and a
+    /// disabled or destroyed collider must still end its contacts.
+    /// </summary>
+    private void FindTriggerContacts()
+    {
+        _nextTouching.Clear();
+        _nextTouchingSet.Clear();
+        foreach (var c in _colliders)
+        {
+            if (!c.Registered || c.Fixture is null || !c.IsTrigger) continue;
+            var box = WorldBox(c);
+            _triggerCandidates.Clear();
+            _triggerCandidates.AddRange(Candidates(box.Aabb));
+            foreach (var o in _triggerCandidates)
+            {
+                if (o == c || o.Fixture is null || o.Fixture.Body == c.Fixture.Body) continue;
+                // Two triggers: the earlier one's pass finds the pair.
+                if (o.IsTrigger && o.Sequence < c.Sequence) continue;
+                if (!_layers.Collides(c.FixtureLayer, o.FixtureLayer)) continue;
+                if (!BoxGeometry.Overlaps(box, WorldBox(o))) continue;
+                var pair = ContactPair.Of(c, o);
+                // A behaviour made during this frame's steps has not had its first-frame hook yet:
+                // the contact begins at the first step after it.
+                if (!_touchingSet.Contains(pair) && (WaitsForStart(c) || WaitsForStart(o))) continue;
+                if (_nextTouchingSet.Add(pair)) _nextTouching.Add(pair);
+            }
+        }
+    }
+
+    private static bool WaitsForStart(Collider c)
+    {
+        foreach (var comp in c.SceneObject.Components)
+            if (comp is Behaviour { StartCalled: false } b && b.IsActiveAndEnabled) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Ends first, then beginnings, so a player stepping from one platform onto the next is let go
+    /// by the first before the second takes it. Hooks may destroy or switch off anything.
+    /// </summary>
+    private void DeliverTriggerReports()
+    {
+        _ended.Clear();
+        _begun.Clear();
+        foreach (var p in _touching)
+            if (!_nextTouchingSet.Contains(p)) _ended.Add(p);
+        foreach (var p in _nextTouching)
+            if (!_touchingSet.Contains(p)) _begun.Add(p);
+        (_touching, _nextTouching) = (_nextTouching, _touching);
+        (_touchingSet, _nextTouchingSet) = (_nextTouchingSet, _touchingSet);
+        if (_ended.Count == 0 && _begun.Count == 0) return;
+
+        var ended = _ended.ToArray();
+        var begun = _begun.ToArray();
+        foreach (var p in ended)
+        {
+            Report(p.A, p.B, enter: false);
+            Report(p.B, p.A, enter: false);
+        }
+        foreach (var p in begun)
+        {
+            // Gone before its turn (a report before it destroyed or disabled one side): no
+            // beginning, and so no end to come.
+            if (!InSimulation(p.A) || !InSimulation(p.B))
+            {
+                if (_touchingSet.Remove(p)) _touching.Remove(p);
+                continue;
+            }
+            Report(p.A, p.B, enter: true);
+            Report(p.B, p.A, enter: true);
+        }
+    }
+
+    private static bool InSimulation(Collider c) => c.Registered && c.Fixture is not null;
+
+    private void Report(Collider self, Collider other, bool enter)
+    {
+        var world = _world;
+        if (world is null) return;
+        var obj = self.SceneObject;
+        if (!obj.IsAlive || !obj.ActiveInHierarchy) return;
+        foreach (var comp in obj.Components.ToArray())
+        {
+            if (comp is not Behaviour b || !b.IsActiveAndEnabled) continue;
+            if (enter) world.Call(b, "OnTriggerEnter", x => x.OnTriggerEnter(other));
+            else world.Call(b, "OnTriggerExit", x => x.OnTriggerExit(other));
+        }
+    }
+
+    /// <summary>Whether two colliders touch through a trigger after the last step.</summary>
+    public bool AreTouching(Collider a, Collider b) => _touchingSet.Contains(ContactPair.Of(a, b));
+}
