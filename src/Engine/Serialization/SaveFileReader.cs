@@ -33,7 +33,7 @@ public static class SaveFileReader
     /// <summary>A dictionary of string to object whose values are Int32, Single or String.</summary>
     public static List<KeyValuePair<string, object>> ReadObjectDictionary(Stream stream)
     {
-        return Read(stream, (pair, _) =>
+        return Read(stream, pair =>
         {
             object? value = pair.GetRawValue("value");
             return value switch
@@ -48,7 +48,7 @@ public static class SaveFileReader
     /// <summary>A dictionary of string to class records laid out as <paramref name="shape"/>.</summary>
     public static List<KeyValuePair<string, SaveRecord>> ReadRecordDictionary(Stream stream, SaveRecordShape shape)
     {
-        return Read(stream, (pair, _) =>
+        return Read(stream, pair =>
         {
             ClassRecord record = pair.GetRawValue("value") as ClassRecord
                 ?? throw new SaveFileFormatException($"A value is not a {shape.TypeName} record.");
@@ -56,7 +56,7 @@ public static class SaveFileReader
         });
     }
 
-    private static List<KeyValuePair<string, T>> Read<T>(Stream stream, Func<ClassRecord, int, T> readValue)
+    private static List<KeyValuePair<string, T>> Read<T>(Stream stream, Func<ClassRecord, T> readValue)
     {
         byte[] bytes = ReadBounded(stream);
         try
@@ -92,7 +92,7 @@ public static class SaveFileReader
         return buffer.ToArray();
     }
 
-    private static List<KeyValuePair<string, T>> ReadDictionary<T>(byte[] bytes, Func<ClassRecord, int, T> readValue)
+    private static List<KeyValuePair<string, T>> ReadDictionary<T>(byte[] bytes, Func<ClassRecord, T> readValue)
     {
         SerializationRecord root = NrbfDecoder.Decode(new MemoryStream(bytes, writable: false), Options, leaveOpen: false);
         if (root is not ClassRecord dictionary || !IsStringKeyedDictionary(dictionary.TypeName))
@@ -122,7 +122,7 @@ public static class SaveFileReader
             string key = pair.GetString("key") ?? throw new SaveFileFormatException("A key is null.");
             if (!keys.Add(key))
                 throw new SaveFileFormatException($"The key '{key}' occurs twice.");
-            result.Add(new KeyValuePair<string, T>(key, readValue(pair, 1)));
+            result.Add(new KeyValuePair<string, T>(key, readValue(pair)));
         }
         return result;
     }
