@@ -155,7 +155,7 @@ public static class Panels
         if (scale == 1) textImg = PixelFont.Render(text, 1, Pal.White, Pal.White, Pal.Outline, Pal.Outline);
         int tail = scale == 2 ? 14 : 9;
         int bandH = textImg.H + (scale == 2 ? 8 : 5);
-        int drop = scale == 2 ? 6 : 4;
+        int drop = scale == 2 ? 4 : 4;
         int w = Math.Max(minW, textImg.W + 2 * tail + 2 * (scale == 2 ? 14 : 8));
         int h = bandH + drop + 2;
         var c = new Canvas(w, h);

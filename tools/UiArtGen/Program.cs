@@ -81,6 +81,7 @@ public static class Preview
         }
         MapMock(dir, sheets);
         LevelMock(dir, sheets);
+        HomeMock(dir, sheets, resources);
         var defs = resources.Select(r => new SpriteDef(r.Path, r.Image)).ToList();
         Strip(dir, "resources_buttons_x4", defs.Where(d => d.Image.H <= 64), 4);
         Strip(dir, "resources_popups_x2", defs.Where(d => d.Image.H > 64), 2);
@@ -132,6 +133,28 @@ public static class Preview
         c.BlitCentered(all["panel_parchment"].Crop(0, 0, 160, 80), 320, 190);
         c.BlitCentered(all["home"], 272, 262); c.BlitCentered(all["replay"], 320, 262); c.BlitCentered(all["next_pressed"], 368, 262);
         Png.Write(Path.Combine(dir, "mock_level_x2.png"), c.Scaled(2));
+    }
+
+    // The home screen's menu and the shop's character row, with the dialog pictures beside.
+    static void HomeMock(string dir, List<SheetBuilder> sheets, List<(string Path, Canvas Image)> resources)
+    {
+        var all = sheets.SelectMany(s => s.Sprites).ToDictionary(sp => sp.Name, sp => sp.Image);
+        var res = resources.ToDictionary(r => r.Path, r => r.Image);
+        if (!all.ContainsKey("zoom_panel")) return;
+        var c = new Canvas(640, 360);
+        for (int y = 0; y < 360; y += 64) for (int x = 0; x < 640; x += 64) c.Blit(all["map_sea"], x, y);
+        c.BlitCentered(all["logo"], 160, 50);
+        c.BlitCentered(all["zoom_panel"], 160, 200);
+        c.BlitCentered(all["btn_wide"], 160, 170);
+        c.BlitCentered(all["btn_wide_pressed"], 160, 202);
+        string[] row = ["shop", "map", "settings", "info", "quit"];
+        for (int i = 0; i < row.Length; i++) c.BlitCentered(all[row[i]], 96 + i * 32, 240);
+        c.BlitCentered(all["name_BaldPirate"], 480, 30);
+        c.BlitCentered(res["UI/Buttons/PriceButtons/300_Skulls"], 400, 62);
+        c.BlitCentered(res["UI/Buttons/CommonButtons/Play_button"], 540, 62);
+        c.BlitCentered(res["UI/Popup/BuyKingHuman"], 470, 230);
+        c.BlitCentered(all["select"], 420, 302); c.BlitCentered(all["close"], 520, 302);
+        Png.Write(Path.Combine(dir, "mock_home_x2.png"), c.Scaled(2));
     }
 
     static void Strip(string dir, string name, IEnumerable<SpriteDef> sprites, int n)
