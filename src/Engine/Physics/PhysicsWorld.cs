@@ -81,6 +81,11 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldAware
     /// <summary>Colliders with a shape in the simulation now.</summary>
     public int ColliderCount => _colliders.Count(c => c.Fixture is not null);
 
+    /// <summary>Time Aether itself took for the last step (the rest is this class's bookkeeping).</summary>
+    // Aether stores stopwatch ticks in the TimeSpan; scale them to real time.
+    public TimeSpan LastSolverTime =>
+        TimeSpan.FromSeconds(_sim.UpdateTime.Ticks / (double)System.Diagnostics.Stopwatch.Frequency);
+
     /// <summary>One fixed step of <paramref name="dt"/> seconds (the frame loop calls this).</summary>
     public void Step(float dt)
     {
