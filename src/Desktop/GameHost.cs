@@ -1,0 +1,175 @@
+using System.Reflection;
+using Buccaneer.Engine;
+
+namespace Buccaneer.Desktop;
+
+/// <summary>
+/// Runs the game the same way with or without a window: makes the world, installs the content,
+/// loads the first scene and runs frames until asked to stop. The platform supplies frame times,
+/// device input and drawing; a replay replaces the first two.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    /// <summary>A replay with no frame count runs this long past its last event.</summary>
+    public const float ReplayTailSeconds = 5f;
+
+    /// <summary>The scene built in code when the content has no scenes.</summary>
+    public const string FallbackSceneName = "Demo";
+
+    private readonly CommandLine _options;
+    private readonly InputRecording? _replay;
+    private InputRecorder? _recorder;
+
+    public GameHost(CommandLine options)
+    {
+        _options = options;
+        if (options.ReplayPath is not null) _replay = InputRecording.Load(options.ReplayPath);
+        ContentDirectory = ResolveContentDirectory(options.ContentDirectory);
+        int seed = _replay?.Seed ?? options.Seed ?? Environment.TickCount & 0x7fffffff;
+        World = new World(new WorldOptions
+        {
+            ContentRoot = ContentDirectory,
+            DataDirectory = options.DataDirectory is null ? null : Path.GetFullPath(options.DataDirectory),
+            Seed = seed,
+            LogToFile = true,
+            LogToConsole = true,
+        });
+        if (ContentDirectory is null) World.Log.Warning("no content folder found; running the built-in scene");
+        if (options.Touch) World.Input.TouchUsed = true;
+    }
+
+    public World World { get; }
+    public string? ContentDirectory { get; }
+    public string FirstScene { get; private set; } = "";
+
+    /// <summary>
+    /// The content folder: the one given, or the first content/ found walking up from the
+    /// program's folder (a build output sits a few levels under the repository).
+    /// </summary>
+    public static string? ResolveContentDirectory(string? given)
+    {
+        if (given is not null)
+        {
+            var full = Path.GetFullPath(given);
+            if (!Directory.Exists(full)) throw new CommandLineException($"--content: no folder {full}");
+            return full;
+        }
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (Directory.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+
+    /// <summary>Runs until the frame count, the end of a replay, a quit or a closed window. Returns the exit code.</summary>
+    public int Run(IPlatform platform)
+    {
+        var world = World;
+        platform.Attach(world);
+        InstallContent();
+        FirstScene = PickFirstScene();
+        world.Log.Write($"Starting scene {FirstScene} (seed {world.Random.Seed})");
+        world.Scenes.LoadNow(FirstScene);
+        if (_options.RecordPath is not null) _recorder = new InputRecorder(_options.RecordPath, world, FirstScene);
+
+        int replayEnd = _replay is null ? int.MaxValue : ReplayEndFrame(_replay);
+        int limit = _options.Frames ?? (_replay is not null ? replayEnd : int.MaxValue);
+        int nextEvent = 0;
+        while (platform.Running && world.Time.FrameCount < limit)
+        {
+            int frame = world.Time.FrameCount + 1;
+            float dt;
+            if (_replay is not null)
+            {
+                dt = frame <= _replay.FrameTimes.Count ? _replay.FrameTimes[frame - 1] : HeadlessPlatform.Step;
+                platform.FrameTime();
+                // The window still handles its own keys (fullscreen); the game sees only the recording.
+                platform.PollDevices(world, deliver: false);
+                while (nextEvent < _replay.Events.Count && _replay.Events[nextEvent].Frame <= frame)
+                    world.Input.Queue(_replay.Events[nextEvent++].Event);
+            }
+            else
+            {
+                // A long stall (a dragged window, a breakpoint) must not turn into a leap.
+                dt = Math.Min(platform.FrameTime(), 0.1f);
+                platform.PollDevices(world, deliver: true);
+            }
+            _recorder?.BeginFrame(frame, dt);
+            world.Frame(dt);
+            platform.Present(world);
+            if (world.QuitRequested) break;
+        }
+        if (_options.ScreenshotPath is not null)
+        {
+            if (platform.SaveScreenshot(_options.ScreenshotPath)) world.Log.Write("Screenshot saved to " + _options.ScreenshotPath);
+            else world.Log.Warning("no screenshot: nothing was drawn");
+        }
+        world.Log.Write($"Stopped after {world.Time.FrameCount} frames");
+        return 0;
+    }
+
+    /// <summary>The frame at which a replay without a frame count stops: five seconds of its frames after the last event.</summary>
+    public static int ReplayEndFrame(InputRecording r)
+    {
+        int frame = r.LastEventFrame;
+        double t = 0;
+        while (t < ReplayTailSeconds - 1e-6)
+        {
+            frame++;
+            t += frame <= r.FrameTimes.Count ? r.FrameTimes[frame - 1] : HeadlessPlatform.Step;
+            if (frame > r.LastEventFrame + 100000) break;
+        }
+        return frame;
+    }
+
+    private bool _contentInstalled;
+
+    private void InstallContent()
+    {
+        var world = World;
+        world.Scenes.Register(FallbackSceneName, FallbackScene.Build);
+        if (ContentDirectory is null) return;
+        // The content loader is found by name so the host runs with or without it.
+        var installer = typeof(World).Assembly.GetTypes().FirstOrDefault(t => t.Name == "ContentScenes")
+            ?.GetMethod("Install", BindingFlags.Public | BindingFlags.Static);
+        if (installer is null) return;
+        var assemblies = new[] { typeof(World).Assembly, typeof(Buccaneer.Game.SceneIndexes).Assembly };
+        var ps = installer.GetParameters();
+        object?[] args = ps.Length == 2 ? new object?[] { world, assemblies } : new object?[] { world };
+        try { installer.Invoke(null, args); }
+        catch (TargetInvocationException ex) when (ex.InnerException is not null)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex.InnerException).Throw();
+        }
+        _contentInstalled = true;
+    }
+
+    private string PickFirstScene()
+    {
+        var scenes = World.Scenes;
+        var wanted = _replay?.Scene ?? _options.Scene;
+        if (wanted is not null)
+        {
+            if (int.TryParse(wanted, out var index))
+            {
+                if (index < 0 || index >= scenes.BuildList.Count)
+                    throw new CommandLineException(scenes.BuildList.Count == 0
+                        ? $"--scene {index}: there are no numbered scenes (give a name, e.g. {FallbackSceneName})"
+                        : $"--scene {index}: no scene with that build number (0 to {scenes.BuildList.Count - 1})");
+                wanted = scenes.NameOf(index);
+            }
+            if (!scenes.Exists(wanted)) throw new CommandLineException($"--scene: no scene named '{wanted}'");
+            return wanted;
+        }
+        if (scenes.BuildList.Count > 0 && scenes.Exists(scenes.BuildList[0])) return scenes.BuildList[0];
+        if (_contentInstalled && scenes.Exists("DemoScene")) return "DemoScene";
+        return FallbackSceneName;
+    }
+
+    public void Dispose()
+    {
+        _recorder?.Dispose();
+        World.Dispose();
+    }
+}

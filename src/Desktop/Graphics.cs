@@ -1,0 +1,102 @@
+using Raylib_cs;
+using EColor = Buccaneer.Engine.Color;
+using ETexture = Buccaneer.Engine.Texture;
+using RColor = Raylib_cs.Color;
+
+namespace Buccaneer.Desktop;
+
+/// <summary>GPU copies of the engine's textures (kept in Texture.Handle) and of the font at each crisp size.</summary>
+public sealed class GraphicsCache : IDisposable
+{
+    private readonly List<Texture2D> _loaded = new();
+    private readonly Dictionary<int, Font> _fonts = new();
+    private readonly HashSet<string> _missing = new();
+    private readonly Action<string> _log;
+    private readonly string? _fontPath;
+    private Texture2D _white;
+
+    public GraphicsCache(string? contentRoot, Action<string> log)
+    {
+        _log = log;
+        var fonts = contentRoot is null ? null : Path.Combine(contentRoot, "fonts");
+        _fontPath = fonts is not null && Directory.Exists(fonts) ? Directory.GetFiles(fonts, "*.ttf").OrderBy(f => f, StringComparer.Ordinal).FirstOrDefault() : null;
+        if (_fontPath is null) log("Warning: no font in content/fonts; using raylib's default font");
+        var img = Raylib.GenImageColor(1, 1, RColor.White);
+        _white = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+    }
+
+    /// <summary>A 1 x 1 white texture for plain-colour shapes drawn through textured paths.</summary>
+    public Texture2D White => _white;
+
+    /// <summary>The GPU texture; false when the file could not be loaded (logged once).</summary>
+    public bool TryGet(ETexture texture, out Texture2D gpu)
+    {
+        if (texture.Handle is Texture2D t) { gpu = t; return true; }
+        gpu = default;
+        if (texture.Handle is not null) return false;
+        if (!File.Exists(texture.Path))
+        {
+            if (_missing.Add(texture.Path)) _log($"Error: texture file missing: {texture.Path}");
+            texture.Handle = false;
+            return false;
+        }
+        gpu = Raylib.LoadTexture(texture.Path);
+        if (gpu.Id == 0)
+        {
+            if (_missing.Add(texture.Path)) _log($"Error: texture could not be loaded: {texture.Path}");
+            texture.Handle = false;
+            return false;
+        }
+        // Pixel art: nearest-neighbour sampling, never blurred.
+        Raylib.SetTextureFilter(gpu, TextureFilter.Point);
+        texture.Handle = gpu;
+        _loaded.Add(gpu);
+        return true;
+    }
+
+    /// <summary>
+    /// The font for a line height in picture pixels. The pixel font is crisp where one of its
+    /// pixels is a whole number of screen pixels: a raylib size of 10, 20, 30...
+    /// </summary>
+    public Font FontFor(float lineHeight, out float drawSize)
+    {
+        int size = Math.Max(10, (int)MathF.Round(lineHeight / 10f) * 10);
+        drawSize = size;
+        if (_fontPath is null)
+        {
+            // raylib's own font is 10 pixels high: crisp at multiples of 10 too.
+            return Raylib.GetFontDefault();
+        }
+        if (_fonts.TryGetValue(size, out var f)) return f;
+        var codepoints = Enumerable.Range(32, 95).Append(0xD7).ToArray();
+        f = Raylib.LoadFontEx(_fontPath, size, codepoints, codepoints.Length);
+        if (f.Texture.Id == 0)
+        {
+            _log($"Error: font could not be loaded: {_fontPath}; using raylib's default font");
+            f = Raylib.GetFontDefault();
+        }
+        else Raylib.SetTextureFilter(f.Texture, TextureFilter.Point);
+        _fonts[size] = f;
+        return f;
+    }
+
+    public static RColor ToRaylib(EColor c) => new(
+        (byte)Math.Clamp((int)MathF.Round(c.R * 255), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.G * 255), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.B * 255), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.A * 255), 0, 255));
+
+    public static EColor Multiply(EColor a, EColor b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+
+    public void Dispose()
+    {
+        foreach (var t in _loaded) Raylib.UnloadTexture(t);
+        _loaded.Clear();
+        var def = Raylib.GetFontDefault();
+        foreach (var f in _fonts.Values)
+            if (f.Texture.Id != def.Texture.Id) Raylib.UnloadFont(f);
+        _fonts.Clear();
+        Raylib.UnloadTexture(_white);
+    }
+}

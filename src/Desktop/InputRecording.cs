@@ -1,0 +1,150 @@
+using System.Globalization;
+using System.Numerics;
+using Buccaneer.Engine;
+
+namespace Buccaneer.Desktop;
+
+/// <summary>A recording that cannot be read; names the file and the line.</summary>
+public sealed class RecordingFormatException(string message) : Exception(message);
+
+/// <summary>
+/// A recorded run: the seed, the first scene, every frame's time and every input event with the
+/// frame that delivered it. Stored as plain text, one item a line, so a diff shows what changed:
+/// <code>
+/// buccaneer-recording 1
+/// seed 42
+/// scene Level1
+/// frame 1 0.016666668
+/// event 1 Key 27 1 0 0
+/// </code>
+/// Floats are written round-trip so a replay gets the very same bits.
+/// </summary>
+public sealed class InputRecording
+{
+    public const string Header = "buccaneer-recording 1";
+
+    public int Seed { get; set; }
+    public string Scene { get; set; } = "";
+    /// <summary>Frame time of frame n at index n - 1.</summary>
+    public List<float> FrameTimes { get; } = new();
+    public List<(int Frame, InputEvent Event)> Events { get; } = new();
+
+    public int LastEventFrame => Events.Count == 0 ? 0 : Events[^1].Frame;
+
+    public static string FormatFrame(int frame, float dt) =>
+        string.Create(CultureInfo.InvariantCulture, $"frame {frame} {dt:R}");
+
+    public static string FormatEvent(int frame, InputEvent e) =>
+        string.Create(CultureInfo.InvariantCulture,
+            $"event {frame} {e.Kind} {e.Code} {e.Value:R} {e.Position.X:R} {e.Position.Y:R}");
+
+    public void Save(string path)
+    {
+        using var w = new StreamWriter(path);
+        w.WriteLine(Header);
+        w.WriteLine(string.Create(CultureInfo.InvariantCulture, $"seed {Seed}"));
+        w.WriteLine("scene " + Scene);
+        int ev = 0;
+        for (int f = 1; f <= FrameTimes.Count; f++)
+        {
+            w.WriteLine(FormatFrame(f, FrameTimes[f - 1]));
+            for (; ev < Events.Count && Events[ev].Frame <= f; ev++) w.WriteLine(FormatEvent(Events[ev].Frame, Events[ev].Event));
+        }
+        for (; ev < Events.Count; ev++) w.WriteLine(FormatEvent(Events[ev].Frame, Events[ev].Event));
+    }
+
+    public static InputRecording Load(string path)
+    {
+        string[] lines;
+        try { lines = File.ReadAllLines(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new RecordingFormatException($"{path}: cannot read the recording: {ex.Message}");
+        }
+        return Parse(lines, path);
+    }
+
+    public static InputRecording Parse(IReadOnlyList<string> lines, string fileName)
+    {
+        var r = new InputRecording();
+        bool header = false, seed = false, scene = false;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i].Trim();
+            if (line.Length == 0 || line.StartsWith('#')) continue;
+            RecordingFormatException Bad(string why) => new($"{fileName}, line {i + 1}: {why}: '{line}'");
+            if (!header)
+            {
+                if (line != Header) throw Bad($"not a recording (the first line must be '{Header}')");
+                header = true;
+                continue;
+            }
+            var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            switch (parts[0])
+            {
+                case "seed" when parts.Length == 2 && int.TryParse(parts[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var s):
+                    r.Seed = s; seed = true; break;
+                case "scene" when parts.Length >= 2:
+                    r.Scene = line["scene ".Length..].Trim(); scene = true; break;
+                case "frame" when parts.Length == 3:
+                {
+                    int n = Int(parts[1]);
+                    if (n != r.FrameTimes.Count + 1) throw Bad($"frame {r.FrameTimes.Count + 1} expected");
+                    var dt = Float(parts[2]);
+                    if (dt < 0 || float.IsNaN(dt) || dt > 10) throw Bad("the frame time must be between 0 and 10 seconds");
+                    r.FrameTimes.Add(dt);
+                    break;
+                }
+                case "event" when parts.Length == 7:
+                {
+                    int n = Int(parts[1]);
+                    if (n < 1 || (r.Events.Count > 0 && n < r.Events[^1].Frame)) throw Bad("events must come in frame order, from frame 1");
+                    if (!Enum.TryParse<InputEventKind>(parts[2], ignoreCase: false, out var kind) || !Enum.IsDefined(kind))
+                        throw Bad($"unknown event kind '{parts[2]}'");
+                    var e = new InputEvent(kind, Int(parts[3]), Float(parts[4]), new Vector2(Float(parts[5]), Float(parts[6])));
+                    r.Events.Add((n, e));
+                    break;
+                }
+                default:
+                    throw Bad("expected 'seed N', 'scene NAME', 'frame N SECONDS' or 'event N KIND CODE VALUE X Y'");
+            }
+
+            int Int(string t) => int.TryParse(t, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) ? v : throw Bad($"'{t}' is not a whole number");
+            float Float(string t) => float.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : throw Bad($"'{t}' is not a number");
+        }
+        if (!header) throw new RecordingFormatException($"{fileName}: empty file, not a recording");
+        if (!seed) throw new RecordingFormatException($"{fileName}: the recording has no 'seed' line");
+        if (!scene) throw new RecordingFormatException($"{fileName}: the recording has no 'scene' line");
+        return r;
+    }
+}
+
+/// <summary>Writes a recording as the run goes, so a crash still leaves every frame up to it.</summary>
+public sealed class InputRecorder : IDisposable
+{
+    private readonly StreamWriter _writer;
+    private readonly World _world;
+
+    public InputRecorder(string path, World world, string scene)
+    {
+        _world = world;
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (dir is not null) Directory.CreateDirectory(dir);
+        _writer = new StreamWriter(path);
+        _writer.WriteLine(InputRecording.Header);
+        _writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"seed {world.Random.Seed}"));
+        _writer.WriteLine("scene " + scene);
+        world.Input.Delivered += OnDelivered;
+    }
+
+    /// <summary>Call before running frame <paramref name="frame"/> with its frame time.</summary>
+    public void BeginFrame(int frame, float dt) => _writer.WriteLine(InputRecording.FormatFrame(frame, dt));
+
+    private void OnDelivered(InputEvent e) => _writer.WriteLine(InputRecording.FormatEvent(_world.Time.FrameCount, e));
+
+    public void Dispose()
+    {
+        _world.Input.Delivered -= OnDelivered;
+        _writer.Dispose();
+    }
+}

@@ -1,0 +1,138 @@
+using System.Numerics;
+using Buccaneer.Engine;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Buccaneer.Desktop;
+
+/// <summary>
+/// The game's window: 1280 x 720 by default, resizable, fullscreen on F11 or Alt+Enter, 60 frames
+/// a second with vsync. The game draws into a 640 x 360 picture that is shown at the largest
+/// whole-number scale that fits, with black bars, so pixel art stays sharp.
+/// </summary>
+public sealed class RaylibPlatform : IPlatform
+{
+    public const string Title = "Buccaneer Isles";
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    private readonly RenderTexture2D _picture;
+    private readonly RaylibDevices _devices = new();
+    private GraphicsCache? _cache;
+    private WorldRenderer? _worldRenderer;
+    private UiRenderer? _uiRenderer;
+    private RaylibAudioBackend? _audio;
+    private bool _audioDevice;
+    private bool _drawn;
+    private bool _first = true;
+
+    public RaylibPlatform(int width = DefaultWidth, int height = DefaultHeight)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(width, height, Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
+        Raylib.SetWindowMinSize(Letterbox.GameWidth / 2, Letterbox.GameHeight / 2);
+        // Escape is the game's pause key, not a way out.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(60);
+        _picture = Raylib.LoadRenderTexture(Letterbox.GameWidth, Letterbox.GameHeight);
+        Raylib.SetTextureFilter(_picture.Texture, TextureFilter.Point);
+    }
+
+    public bool Running => !Raylib.WindowShouldClose();
+
+    public WorldRenderer? WorldRenderer => _worldRenderer;
+
+    public void Attach(World world)
+    {
+        void Log(string line) => world.Log.Write(line);
+        _cache = new GraphicsCache(world.ContentRoot, Log);
+        _worldRenderer = new WorldRenderer(_cache, new SortingLayerOrder(SortingLayerOrder.ReadLayers(world.ContentRoot), Log));
+        _uiRenderer = new UiRenderer(_cache);
+        UpdateScreen(world);
+
+        var output = world.Service<AudioOutput>();
+        Raylib.InitAudioDevice();
+        _audioDevice = Raylib.IsAudioDeviceReady();
+        if (_audioDevice)
+        {
+            _audio = new RaylibAudioBackend(output, Log);
+            output.Backend = _audio;
+        }
+        else
+        {
+            world.Log.Write("Audio: no output device, running silent");
+            output.Backend = new SilentAudioBackend();
+        }
+    }
+
+    public float FrameTime()
+    {
+        if (_first) { _first = false; return HeadlessPlatform.Step; }
+        var dt = Raylib.GetFrameTime();
+        return dt > 0 ? dt : HeadlessPlatform.Step;
+    }
+
+    public Letterbox Box => Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    public void PollDevices(World world, bool deliver)
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+            ToggleFullscreen();
+        UpdateScreen(world);
+        _devices.Poll(deliver ? world.Input : null, Box);
+    }
+
+    private static void ToggleFullscreen()
+    {
+        // Borderless at the desktop's resolution: no video mode switch, so alt-tab stays quick.
+        Raylib.ToggleBorderlessWindowed();
+    }
+
+    private static void UpdateScreen(World world)
+    {
+        world.Screen.Width = Raylib.GetScreenWidth();
+        world.Screen.Height = Raylib.GetScreenHeight();
+    }
+
+    public void Present(World world)
+    {
+        Raylib.BeginTextureMode(_picture);
+        _worldRenderer!.Draw(world);
+        _uiRenderer!.Draw(world);
+        Raylib.EndTextureMode();
+
+        var box = Box;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(RColor.Black);
+        // Render textures are stored upside down.
+        Raylib.DrawTexturePro(_picture.Texture, new Rectangle(0, 0, Letterbox.GameWidth, -Letterbox.GameHeight),
+            new Rectangle(box.OffsetX, box.OffsetY, box.Width, box.Height), Vector2.Zero, 0, RColor.White);
+        Raylib.EndDrawing();
+        _drawn = true;
+    }
+
+    public bool SaveScreenshot(string path)
+    {
+        if (!_drawn) return false;
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (dir is not null) Directory.CreateDirectory(dir);
+        var img = Raylib.LoadImageFromTexture(_picture.Texture);
+        Raylib.ImageFlipVertical(ref img);
+        bool ok = Raylib.ExportImage(img, full);
+        Raylib.UnloadImage(img);
+        return ok;
+    }
+
+    public void Dispose()
+    {
+        _audio?.Dispose();
+        if (_audioDevice) Raylib.CloseAudioDevice();
+        _cache?.Dispose();
+        Raylib.UnloadRenderTexture(_picture);
+        Raylib.CloseWindow();
+    }
+}
