@@ -117,7 +117,11 @@ public sealed class RigidBody : Component
     public void AddImpulse(Vector2 impulse)
     {
         if (_bodyType != BodyType.Dynamic) return;
-        if (Native is { } n) n.ApplyLinearImpulse(new AVec(impulse.X, impulse.Y));
+        if (Native is { } n)
+        {
+            n.Awake = true;
+            n.ApplyLinearImpulse(new AVec(impulse.X, impulse.Y));
+        }
         else _velocity += impulse / _mass;
     }
 

@@ -183,3 +183,75 @@ public class BodyTests
         Assert.Single(s.Physics.OverlapCircleAll(new Vector2(0, 5), 0.2f));
     }
 }
+
+public class SceneTests
+{
+    [Theory]
+    [InlineData("moved")]
+    [InlineData("disabled")]
+    [InlineData("deactivated")]
+    [InlineData("destroyed")]
+    [InlineData("body removed")]
+    public void A_body_asleep_on_a_ledge_falls_when_the_ledge_goes(string how)
+    {
+        using var s = new PhysicsScene();
+        var ledge = s.Box("ledge", new Vector2(0, -0.5f), new Vector2(4, 1), "Ground");
+        var crate = s.Body("crate", new Vector2(0, 0.5f), Vector2.One, layer: "Box");
+        s.Steps(200); // long enough to fall asleep
+        var rest = crate.Transform.Position.Y;
+        switch (how)
+        {
+            case "moved": ledge.Transform.Position = new Vector3(20, -0.5f, 0); break;
+            case "disabled": ledge.Enabled = false; break;
+            case "deactivated": ledge.SceneObject.SetActive(false); break;
+            case "destroyed": s.World.Destroy(ledge.SceneObject); break;
+            case "body removed":
+                // The crate loses its body: its collider now stands still where it is.
+                s.World.Destroy(crate);
+                s.Steps(25);
+                Assert.Equal(rest, crate.Transform.Position.Y);
+                return;
+        }
+        s.Steps(25);
+        Assert.True(crate.Transform.Position.Y < rest - 0.5f, $"crate at {crate.Transform.Position.Y}");
+    }
+
+    [Fact]
+    public void A_layer_change_at_run_time_reaches_queries_and_contacts()
+    {
+        using var s = new PhysicsScene();
+        s.Layers.IgnoreCollision(s.Layer("Item"), s.Layer("Ground"));
+        s.Box("floor", new Vector2(0, -0.5f), new Vector2(20, 1), "Ground");
+        var barrel = s.Body("barrel", new Vector2(0, 0.5f), Vector2.One, layer: "Box");
+        s.Steps(10);
+        var boxes = s.Layers.Mask("Box");
+        Assert.Single(s.Physics.OverlapCircleAll(new Vector2(0, 0.5f), 0.2f, boxes));
+        // Broken: now an item, which the floor no longer holds up.
+        barrel.SceneObject.Layer = s.Layer("Item");
+        Assert.Empty(s.Physics.OverlapCircleAll(new Vector2(0, 0.5f), 0.2f, boxes));
+        s.Steps(30);
+        Assert.True(barrel.Transform.Position.Y < -0.5f);
+    }
+
+    [Fact]
+    public void The_same_scene_gives_the_same_positions_step_for_step()
+    {
+        static List<Vector3> Run()
+        {
+            using var s = new PhysicsScene();
+            s.Box("floor", new Vector2(0, -0.5f), new Vector2(30, 1), "Ground");
+            s.Box("pickup", new Vector2(2, 1), new Vector2(3, 2), "Item", trigger: true).SceneObject.AddComponent<TriggerCounter>();
+            var bodies = new List<RigidBody>();
+            for (int i = 0; i < 30; i++)
+            {
+                var rb = s.Body("piece" + i, new Vector2(i % 6 * 0.7f - 2, 1 + i / 6 * 1.1f), new Vector2(0.6f, 0.6f));
+                rb.FixedRotation = i % 2 == 0;
+                rb.AddImpulse(new Vector2(i % 3 - 1, 2));
+                bodies.Add(rb);
+            }
+            s.Steps(120);
+            return bodies.Select(b => b.Transform.Position).ToList();
+        }
+        Assert.Equal(Run(), Run());
+    }
+}
