@@ -147,12 +147,21 @@ public static class Characters
         FrontHand = (c, h, p) =>
         {
             // silver hook curling forward out of a white cuff
-            c.Circle(h.X + 0.5, h.Y + 0.5, 1.8, Pal.C("white"));
+            // a one-pixel shaft out of a white cuff, bending round into a pointed curl
             var d = P.Dir(p.Angle - 90);
-            var tip = h + d * 5;
-            c.Stroke(h.X + 0.5, h.Y + 0.5, tip.X + 0.5, tip.Y + 0.5, 1.2, Pal.C("stonelight"));
-            var curl = tip + P.Dir(p.Angle) * 2.5 - d * 1.5;
-            c.Stroke(tip.X + 0.5, tip.Y + 0.5, curl.X + 0.5, curl.Y + 0.5, 1.2, Pal.C("stonelight"));
+            var n = P.Dir(p.Angle);
+            var tip = h + d * 3;
+            c.Line((int)Math.Round(h.X), (int)Math.Round(h.Y), (int)Math.Round(tip.X), (int)Math.Round(tip.Y), Pal.C("stonelight"));
+            var centre = tip + n * 2.2;
+            P prev = tip;
+            for (int k = 1; k <= 7; k++)
+            {
+                double t = k * Math.PI / 6;
+                var q = centre + (n * -Math.Cos(t) + d * Math.Sin(t)) * 2.2;
+                c.Line((int)Math.Round(prev.X), (int)Math.Round(prev.Y), (int)Math.Round(q.X), (int)Math.Round(q.Y), k < 4 ? Pal.C("white") : Pal.C("stonelight"));
+                prev = q;
+            }
+            c.Circle(h.X + 0.5, h.Y + 0.5, 1.7, Pal.C("white"));
         },
     };
 
@@ -292,12 +301,12 @@ public static class Characters
 
     static List<Canvas> HookAttack(Look l) =>
     [
-        Rig.Draw(l, new Pose { Lean = -1, HandF = H(-3, -5), HandB = H(-2, 7), Angle = 150, FootF = H(2, 0), FootB = H(-2, 0) }),
-        Rig.Draw(l, new Pose { Lean = -2, HandF = H(-2, -7), HandB = H(-2, 6), Angle = 170, FootF = H(3, 0), FootB = H(-3, 0), HeadDy = 0 }),
+        Rig.Draw(l, new Pose { Lean = -1, HandF = H(-6, 0), HandB = H(-1, 7), Angle = 200, FootF = H(2, 0), FootB = H(-2, 0), ArmFBehind = true }),
+        Rig.Draw(l, new Pose { Lean = -2, HandF = H(-8, -3), HandB = H(0, 6), Angle = 190, FootF = H(3, 0), FootB = H(-3, 0), ArmFBehind = true }),
         Rig.Draw(l, new Pose { Lean = 2, Bx = 2, HandF = H(8, 1), HandB = H(-3, 6), Angle = 60, FootF = H(5, 0), FootB = H(-3, 0),
-            Fx = f => Rig.Swoosh(f, 28, 31, 15, -45, 85, 5) }),
+            FxBehind = f => Rig.Swoosh(f, 28, 31, 15, -45, 85, 5) }),
         Rig.Draw(l, new Pose { Lean = 2, Bx = 2, HandF = H(7, 5), HandB = H(-3, 6), Angle = 20, FootF = H(5, 0), FootB = H(-3, 0),
-            Fx = f => Rig.Swoosh(f, 28, 31, 15, -70, 20, 3) }),
+            FxBehind = f => Rig.Swoosh(f, 28, 31, 15, -70, 20, 3) }),
         Rig.Draw(l, new Pose { Lean = 1, Bx = 1, HandF = H(4, 6), HandB = H(-2, 7), Angle = 30, FootF = H(3, 0), FootB = H(-2, 0) }),
     ];
 
@@ -314,12 +323,12 @@ public static class Characters
 
     static List<Canvas> KingAttack(Look l) =>
     [
-        Rig.Draw(l, new Pose { Lean = -1, HandF = H(-2, -4), HandB = H(-3, 6), Angle = 120, FootF = H(2, 0), FootB = H(-2, 0) }),
-        Rig.Draw(l, new Pose { Lean = -2, Bx = -1, HandF = H(-3, -6), HandB = H(-3, 5), Angle = 165, FootF = H(3, 0), FootB = H(-3, 0) }),
+        Rig.Draw(l, new Pose { Lean = -1, HandF = H(-2, -4), HandB = H(-3, 6), Angle = 120, FootF = H(2, 0), FootB = H(-2, 0), ArmFBehind = true }),
+        Rig.Draw(l, new Pose { Lean = -2, Bx = -1, HandF = H(-3, -6), HandB = H(-3, 5), Angle = 165, FootF = H(3, 0), FootB = H(-3, 0), ArmFBehind = true }),
         Rig.Draw(l, new Pose { Lean = 1, Bx = 1, HandF = H(3, -4), HandB = H(-2, 6), Angle = 70, FootF = H(4, 0), FootB = H(-3, 0),
-            Fx = f => Rig.Swoosh(f, 27, 34, 17, 15, 125, 5) }),
+            FxBehind = f => Rig.Swoosh(f, 27, 34, 18, 70, 150, 4) }),
         Rig.Draw(l, new Pose { Lean = 3, Bx = 2, By = 2, HandF = H(7, 4), HandB = H(-2, 5), Angle = -5, FootF = H(6, 0), FootB = H(-4, 0),
-            Fx = f => { Rig.Swoosh(f, 27, 34, 17, -25, 65, 3); Rig.Star(f, 43, 44, 3, Pal.C("goldlight"), Pal.White); } }),
+            FxBehind = f => Rig.Swoosh(f, 27, 36, 17, -15, 95, 5), Fx = f => Rig.Star(f, 43, 44, 3, Pal.C("goldlight"), Pal.White) }),
         Rig.Draw(l, new Pose { Lean = 1, Bx = 1, HandF = H(5, 5), HandB = H(-2, 6), Angle = 10, FootF = H(3, 0), FootB = H(-2, 0) }),
     ];
 
