@@ -61,6 +61,7 @@ public sealed class Canvas
 
     static bool InRange(double a, double a0, double a1)
     {
+        if (a1 - a0 >= 360) return true;
         double span = ((a1 - a0) % 360 + 360) % 360;
         double d = ((a - a0) % 360 + 360) % 360;
         return d <= span;

@@ -347,7 +347,7 @@ public static class Characters
     static void Ball(Canvas f, double x, double y, uint col)
     {
         var b = new Canvas(f.W, f.H);
-        b.Circle(x + 0.5, y + 0.5, 2.4, col);
+        b.Circle(Math.Round(x) + 0.5, Math.Round(y) + 0.5, 2.5, col);
         f.Blit(b.Shaded().Outlined(), 0, 0);
     }
 
@@ -372,14 +372,14 @@ public static class Characters
             var fr = Rig.Draw(l, new Pose
             {
                 By = b,
-                HandF = H(3, leftUp ? 4 : 2.5), HandB = H(2, leftUp ? 2.5 : 4),
+                HandF = H(5, leftUp ? 4 : 2.5), HandB = H(7, leftUp ? 1.5 : 3),
             });
             for (int k = 0; k < 3; k++)
             {
                 // a loop over the head, carried low between the hands
                 double t = (i + k * 2) / (double)n * 2 * Math.PI;
-                double x = 27 + 6 * Math.Cos(t);
-                double y = Math.Sin(t) > 0 ? 27 + b - 13 * Math.Sin(t) : 31 + b - 1.5 * Math.Sin(t);
+                double x = 34 + 5 * Math.Cos(t);
+                double y = Math.Sin(t) > 0 ? 29 + b - 12 * Math.Sin(t) : 31 + b - 1.5 * Math.Sin(t);
                 Ball(fr, x, y, Balls[k]);
             }
             f.Add(fr);

@@ -60,30 +60,33 @@ public static class Traps
         return f;
     }
 
-    /// A round blade with eight hooked teeth, turned by angle degrees.
+    /// A round blade with twelve hooked teeth, turned by angle degrees; the glint stays put.
     static Canvas Saw(double angle)
     {
-        const int S = 32; const double c0 = 15.5;
+        const int S = 32; const double c0 = 16;
         var blade = new Canvas(S, S);
-        blade.Circle(c0 + 0.5, c0 + 0.5, 11, C("stone"));
-        for (int k = 0; k < 8; k++)
+        blade.Circle(c0, c0, 11.5, C("stone"));
+        for (int k = 0; k < 12; k++)
         {
-            double a = (angle + k * 45) * Math.PI / 180, a2 = a + 0.45;
+            // each tooth: a steep front edge and a long sloping back, all pointing the same way round
+            double a = (angle + k * 30) * Math.PI / 180, back = a - 0.42;
             blade.Poly(C("stone"),
-                c0 + 0.5 + Math.Cos(a - 0.2) * 10, c0 + 0.5 + Math.Sin(a - 0.2) * 10,
-                c0 + 0.5 + Math.Cos(a) * 15, c0 + 0.5 + Math.Sin(a) * 15,
-                c0 + 0.5 + Math.Cos(a2) * 10, c0 + 0.5 + Math.Sin(a2) * 10);
+                c0 + Math.Cos(back) * 11, c0 + Math.Sin(back) * 11,
+                c0 + Math.Cos(a) * 15.2, c0 + Math.Sin(a) * 15.2,
+                c0 + Math.Cos(a + 0.06) * 11, c0 + Math.Sin(a + 0.06) * 11);
         }
         blade = blade.Shaded();
-        // a polished ring and the hub
-        blade.Arc(c0 + 0.5, c0 + 0.5, 6, 7, 100, 170, C("white"));
-        blade.Arc(c0 + 0.5, c0 + 0.5, 6, 7, 280, 350, C("stonedark"));
-        blade.Circle(c0 + 0.5, c0 + 0.5, 3, C("stonedark"));
-        blade.Circle(c0 + 0.5, c0 + 0.5, 1.5, C("stonelight"));
-        for (int k = 0; k < 4; k++)
+        blade.Arc(c0, c0, 8, 9, 0, 360, C("stonedark"));
+        blade.Arc(c0, c0, 8.6, 10.5, 110, 160, C("stonelight"));
+        blade.Arc(c0, c0, 9, 10.5, 120, 150, C("white"));
+        blade.Circle(c0, c0, 3.5, C("stonedark"));
+        blade.Circle(c0, c0, 2, C("stonelight"));
+        blade.Plot(15, 15, C("white"));
+        // dimples turning with the teeth; twelve of them so one tooth's turn per loop stays seamless
+        for (int k = 0; k < 12; k++)
         {
-            double a = (angle * 2 + k * 90) * Math.PI / 180;
-            blade.Plot((int)(c0 + 0.5 + Math.Cos(a) * 8.5), (int)(c0 + 0.5 + Math.Sin(a) * 8.5), C("stonedark"));
+            double a = (angle + k * 30 + 15) * Math.PI / 180;
+            blade.Plot((int)Math.Floor(c0 + Math.Cos(a) * 6), (int)Math.Floor(c0 + Math.Sin(a) * 6), C("stonedark"));
         }
         return blade.Outlined();
     }
@@ -113,28 +116,27 @@ public static class Traps
         return o;
     }
 
+    /// A row of sharp spikes on a wooden strip: each a triangle lit on its left face.
     static Canvas Spikes(int w, int h, int count)
     {
         int baseH = Math.Max(3, h / 4);
         var c = new Canvas(w, h);
         double sw = (double)w / count;
+        int top = 1, bottom = h - baseH - 1;
         for (int i = 0; i < count; i++)
         {
-            double x0 = i * sw + 1, x1 = (i + 1) * sw - 1;
-            c.Poly(C("stone"), x0, h - baseH, (x0 + x1) / 2, 1, x1, h - baseH);
+            double mid = i * sw + sw / 2 - 0.5;
+            for (int y = top; y <= bottom; y++)
+            {
+                double hw = (y - top + 0.5) / (bottom - top + 1) * (sw / 2 - 0.6);
+                for (int x = (int)Math.Round(mid - hw); x <= (int)Math.Round(mid + hw); x++)
+                    c[x, y] = x < mid ? C("stonelight") : x > mid + hw - 1 ? C("stonedark") : C("stone");
+            }
+            c[(int)Math.Round(mid), top] = C("white");
         }
-        c = c.Shaded();
-        // a lit left face on every spike
-        for (int i = 0; i < count; i++)
-        {
-            double mid = i * sw + sw / 2;
-            for (int y = 2; y < h - baseH; y++) c.Plot((int)(mid - 1 - (y - 2) * (sw / 2 - 2) / (h - baseH - 2) * 0.5), y, C("stonelight"));
-        }
-        var b = new Canvas(w, h);
-        b.Rect(0, h - baseH, w, baseH - 1, C("wood"));
-        var all = b.Shaded();
-        all.Blit(c, 0, 0);
-        return all.Outlined();
+        c.Rect(0, h - baseH, w, baseH - 1, C("wood"));
+        for (int x = 0; x < w; x++) { c[x, h - baseH] = C("woodlight"); c[x, h - 2] = C("wooddark"); }
+        return c.Outlined();
     }
 
     static Canvas Raft()
@@ -170,7 +172,7 @@ public static class Traps
         var s = new Sheet("Traps");
         s.Clip("firetrap_off", [FireBase(false)], 1, false, 0.5, 0);
         s.Clip("firetrap_flame", Enumerable.Range(0, 5).Select(Flame).ToList(), 12, true, 0.5, 0);
-        s.Clip("saw", Enumerable.Range(0, 4).Select(i => Saw(i * 45.0 / 4)).ToList(), 16, true);
+        s.Clip("saw", Enumerable.Range(0, 4).Select(i => Saw(i * 30.0 / 4)).ToList(), 16, true);
         s.NewRow();
         s.Add("saw_track", SawTrack());
         s.Add("spike_large", Spikes(32, 16, 4), 0.5, 0);
