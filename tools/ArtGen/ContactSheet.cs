@@ -187,5 +187,13 @@ public static class Mock
         v.Blit(saw, 360 - 16, 60);
         At("Traps", "platform", 380, 240);
         Png.Write(outPath, v.Scaled(scale));
+        // the strips' joins, shown twice side by side around the wrap point
+        var seams = new Canvas(320, 140 + 160 + 4);
+        foreach (var (n, y) in new[] { ("farsea", 0), ("near", 144) })
+        {
+            var s = Sprite("Background", n);
+            seams.Blit(s, 160 - s.W, y); seams.Blit(s, 160, y);
+        }
+        Png.Write(Path.ChangeExtension(outPath, null) + "-seams.png", seams.Scaled(scale * 2));
     }
 }
