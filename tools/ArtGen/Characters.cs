@@ -170,7 +170,14 @@ public static class Characters
         Head = BaldHead, Torso = BaldTorso, HeadX = 3, HeadY = -12, TorsoTop = 27,
         ShoulderF = H(13, 3), ShoulderB = H(4, 3), HipF = H(11, 10), HipB = H(6, 10),
         Pants = Pal.C("wood"), Boot = Pal.C("shade"), Sleeve = Pal.C("skin"), Hand = Pal.C("skin"),
-        IdleHand = 3.5, LegW = 5, ArmW = 4, HandR = 2.2, Thigh = 3.5, Shin = 3.8, UpperArm = 4.8, Forearm = 4.6,
+        IdleHand = 3.5, LegW = 5, ArmW = 4, HandR = 2.2,
+        FrontHand = (c, h, p) =>
+        {
+            // a big fist with its knuckles showing
+            c.Circle(h.X + 0.5, h.Y + 0.5, 2.7, Pal.C("skin"));
+            c.Plot((int)Math.Round(h.X) + 1, (int)Math.Round(h.Y) - 1, Pal.C("skindark"));
+            c.Plot((int)Math.Round(h.X) + 1, (int)Math.Round(h.Y) + 1, Pal.C("skindark"));
+        }, Thigh = 3.5, Shin = 3.8, UpperArm = 4.8, Forearm = 4.6,
         BootToe = 4, BootHeel = 2,
     };
 
@@ -251,8 +258,8 @@ public static class Characters
     // A held hammer is carried out in front in the air, so it never covers the face.
     static List<Canvas> Jump(Look l) => l.Held == null
         ? [
-            Rig.Draw(l, new Pose { By = -1, FootF = H(2, -1), FootB = H(-2, 0), HandF = H(3, -6), HandB = H(-3, -5), Angle = 100 }),
-            Rig.Draw(l, new Pose { By = -2, FootF = H(3, -5), FootB = H(-1, -2), HandF = H(4, -5), HandB = H(-4, -4), Angle = 110 }),
+            Rig.Draw(l, new Pose { By = -1, FootF = H(2, -1), FootB = H(-2, 0), HandF = H(6, -2), HandB = H(-4, -6), Angle = 75 }),
+            Rig.Draw(l, new Pose { By = -2, FootF = H(3, -5), FootB = H(-1, -2), HandF = H(6, -4), HandB = H(-5, -5), Angle = 85 }),
         ]
         : [
             Rig.Draw(l, new Pose { By = -1, FootF = H(2, -1), FootB = H(-2, 0), HandF = H(6, 2), HandB = H(-3, -5), Angle = 20 }),
@@ -261,8 +268,8 @@ public static class Characters
 
     static List<Canvas> Fall(Look l) => l.Held == null
         ? [
-            Rig.Draw(l, new Pose { By = -1, FootF = H(3, -1), FootB = H(-3, -2), HandF = H(6, -3), HandB = H(-6, -3), Angle = 140 }),
-            Rig.Draw(l, new Pose { By = -1, FootF = H(2, -2), FootB = H(-3, -1), HandF = H(6, -5), HandB = H(-6, -1), Angle = 150, HeadDy = -1 }),
+            Rig.Draw(l, new Pose { By = -1, FootF = H(3, -1), FootB = H(-3, -2), HandF = H(7, 0), HandB = H(-6, -4), Angle = 80 }),
+            Rig.Draw(l, new Pose { By = -1, FootF = H(2, -2), FootB = H(-3, -1), HandF = H(7, -2), HandB = H(-6, -2), Angle = 95, HeadDy = -1 }),
         ]
         : [
             Rig.Draw(l, new Pose { By = -1, FootF = H(3, -1), FootB = H(-3, -2), HandF = H(6, 0), HandB = H(-6, -3), Angle = -10 }),

@@ -77,6 +77,16 @@ public static class Pal
 
     public static IEnumerable<uint> All => colors.Values;
 
+    /// Throws when a picture holds a colour outside the palette (or a half-transparent pixel).
+    public static void Check(Canvas c, string what)
+    {
+        var ok = new HashSet<uint>(colors.Values) { 0u };
+        for (int y = 0; y < c.H; y++)
+            for (int x = 0; x < c.W; x++)
+                if (!ok.Contains(c[x, y]))
+                    throw new InvalidOperationException($"{what}: pixel ({x}, {y}) is #{c[x, y]:x8}, not a palette colour");
+    }
+
     // Shorthands used all over the generators.
     public static uint Outline => C("outline");
     public static uint White => C("white");

@@ -64,6 +64,7 @@ public sealed class Sheet
         }
         var sheet = new Canvas(w, h);
         for (int i = 0; i < sprites.Count; i++) sheet.Blit(sprites[i].Image, pos[i].x, pos[i].y);
+        Pal.Check(sheet, name);
         Png.Write(Path.Combine(spritesDir, name + ".png"), sheet);
 
         using var ms = new MemoryStream();

@@ -343,6 +343,7 @@ public static class Terrain
         for (int i = 0; i < tiles.Length; i++)
             if (tiles[i] != null) sheet.Blit(tiles[i], i % Cols * T, i / Cols * T);
         Directory.CreateDirectory(Program.LevelsDir);
+        Pal.Check(sheet, "terrain");
         Png.Write(Path.Combine(Program.LevelsDir, "terrain.png"), sheet);
         var tsj = new StringBuilder();
         tsj.Append("{\n");
