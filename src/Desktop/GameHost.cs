@@ -39,6 +39,9 @@ public sealed class GameHost : IDisposable
     }
 
     public World World { get; }
+
+    /// <summary>Runs after the content is installed and before the first scene loads (tests register scenes here).</summary>
+    public Action<World>? Setup { get; init; }
     public string? ContentDirectory { get; }
     public string FirstScene { get; private set; } = "";
 
@@ -68,6 +71,7 @@ public sealed class GameHost : IDisposable
         var world = World;
         platform.Attach(world);
         InstallContent();
+        Setup?.Invoke(world);
         FirstScene = PickFirstScene();
         world.Log.Write($"Starting scene {FirstScene} (seed {world.Random.Seed})");
         world.Scenes.LoadNow(FirstScene);
