@@ -91,3 +91,67 @@ public class TransformSyncTests
         Assert.Equal(5f, rb.Transform.Position.Y);
     }
 }
+
+public class CarryTests
+{
+    /// <summary>Shuttles right and carries whatever tagged "Player" enters its trigger, by parenting.</summary>
+    private sealed class Carrier : Behaviour
+    {
+        public float speed = 3;
+        public override void Update() => Transform.Position += new Vector3(speed * Time.DeltaTime, 0, 0);
+
+        public override void OnTriggerEnter(Collider other)
+        {
+            if (!other.CompareTag("Player")) return;
+            other.GetComponent<RigidBody>()!.Interpolate = false;
+            other.Transform.SetParent(Transform);
+        }
+
+        public override void OnTriggerExit(Collider other)
+        {
+            if (!other.CompareTag("Player")) return;
+            other.GetComponent<RigidBody>()!.Interpolate = true;
+            other.Transform.SetParent(null);
+        }
+    }
+
+    [Fact]
+    public void A_player_landing_on_a_moving_platform_rides_it_without_lag_and_jumps_off_where_it_stands()
+    {
+        using var s = new PhysicsScene();
+        var platform = s.Box("platform", Vector2.Zero, new Vector2(4, 0.5f), "Platform");
+        var area = platform.SceneObject.AddComponent<BoxCollider>();
+        area.Size = new Vector2(4, 0.5f);
+        area.Offset = new Vector2(0, 0.5f);
+        area.IsTrigger = true;
+        platform.SceneObject.AddComponent<Carrier>();
+        var player = s.Body("player", new Vector2(0, 2), Vector2.One, layer: "Player");
+        player.SceneObject.Tag = "Player";
+        player.Interpolate = true;
+
+        for (int i = 0; i < 60 && player.Transform.Parent is null; i++) s.World.Frame(1f / 60f);
+        Assert.Same(platform.Transform, player.Transform.Parent);
+        Assert.False(player.Interpolate);
+        s.World.Frames(30); // settle
+
+        var offset = player.Transform.Position - platform.Transform.Position;
+        for (int frame = 0; frame < 60; frame++)
+        {
+            s.World.Frame(1f / 60f);
+            var now = player.Transform.Position - platform.Transform.Position;
+            Assert.True(Vector3.Distance(offset, now) < 0.005f, $"frame {frame}: {now} against {offset}");
+        }
+
+        player.Velocity = new Vector2(0, 8);
+        Vector3 before = player.Transform.Position;
+        for (int i = 0; i < 60 && player.Transform.Parent is not null; i++)
+        {
+            before = player.Transform.Position;
+            s.World.Frame(1f / 60f);
+        }
+        Assert.Null(player.Transform.Parent);
+        Assert.True(player.Interpolate);
+        // Released where it was: no jump back or forth at the moment of release.
+        Assert.True(Vector3.Distance(before, player.Transform.Position) < 0.2f);
+    }
+}
