@@ -108,8 +108,8 @@ static void Queries()
     var ground = world.Service<LayerSettings>().Mask("Ground");
     var enemies = world.Service<LayerSettings>().Mask("Enemy", "Box");
     const int n = 20000;
-    var sw = Stopwatch.StartNew();
     int hits = 0;
+    var sw = Stopwatch.StartNew();
     for (int i = 0; i < n; i++)
     {
         var at = new Vector2(i % 200, 2);
@@ -117,6 +117,9 @@ static void Queries()
         hits += physics.OverlapCircleAll(at, 1.5f, enemies).Count;
     }
     Console.WriteLine($"level queries: {sw.Elapsed.TotalMilliseconds * 1000 / n:F2} us per ground box cast + attack circle ({hits} hits)");
+    sw.Restart();
+    for (int i = 0; i < n; i++) physics.SyncTransforms();
+    Console.WriteLine($"level sync with nothing moved (every query does one): {sw.Elapsed.TotalMilliseconds * 1000 / n:F2} us");
 }
 
 sealed class TimedStep(PhysicsWorld physics) : IFixedStepSystem

@@ -44,6 +44,9 @@ public abstract class Collider : Component
     [NonCopied] internal PhysicsWorld? Physics;
     [NonCopied] internal bool Registered;
     [NonCopied] internal bool Listed;
+    // Cached at registration: the per-step checks read them for every collider.
+    [NonCopied] internal SceneObject? Obj;
+    [NonCopied] internal Transform? Tr;
     [NonCopied] internal Fixture? Fixture;
     /// <summary>The body carrying the fixture; null means the collider's own static body.</summary>
     [NonCopied] internal RigidBody? Host;

@@ -104,7 +104,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldAware
     {
         if (rb.Native is not null || !rb.IsAlive || rb.SceneObject.IsTemplate) return;
         rb.Physics = this;
-        var t = rb.Transform;
+        var t = rb.Tr = rb.Transform;
         var p = t.Position;
         var body = _sim.CreateBody(new AVec(p.X, p.Y), t.Rotation * Deg2Rad, Map(rb.BodyType));
         body.Tag = rb;
@@ -145,6 +145,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldAware
         if (!c.IsAlive || c.SceneObject.IsTemplate) return;
         c.Physics = this;
         c.Registered = true;
+        c.Obj = c.SceneObject;
+        c.Tr = c.Transform;
         if (!c.Listed)
         {
             c.Listed = true;
@@ -219,9 +221,10 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldAware
     public void SyncTransforms()
     {
         Compact();
-        foreach (var rb in _bodies)
+        for (int i = 0; i < _bodies.Count; i++)
         {
-            if (rb.Native is not { } n || rb.Transform.Version == rb.SyncedVersion) continue;
+            var rb = _bodies[i];
+            if (rb.Native is not { } n || rb.Tr!.Version == rb.SyncedVersion) continue;
             MoveBody(n, rb.Transform);
             var p = n.Position;
             rb.PreviousPosition = rb.CurrentPosition = new Vector2(p.X, p.Y);
@@ -230,8 +233,15 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldAware
         }
         bool hostsDirty = _hostsDirty;
         _hostsDirty = false;
-        foreach (var c in _colliders)
-            if (c.Registered) SyncCollider(c, hostsDirty);
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (!c.Registered || !c.Enabled) continue;
+            // Nothing changed: the common case, kept cheap because queries sync too.
+            if (!hostsDirty && c.Fixture is not null && !c.ShapeDirty && c.Tr!.Version == c.SyncedVersion
+                && c.Obj!.Layer == c.FixtureLayer && c.IsTrigger == c.FixtureTrigger) continue;
+            SyncCollider(c, hostsDirty);
+        }
     }
 
     private static void MoveBody(ABody body, Transform t)

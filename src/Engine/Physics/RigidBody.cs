@@ -20,6 +20,7 @@ public sealed class RigidBody : Component
     [NonCopied] internal PhysicsWorld? Physics;
     [NonCopied] internal Body? Native;
     [NonCopied] internal bool Listed;
+    [NonCopied] internal Transform? Tr;
     [NonCopied] internal float CurrentAngle;
     [NonCopied] internal int SyncedVersion = -1;
     [NonCopied] internal Vector2 PreviousPosition;
