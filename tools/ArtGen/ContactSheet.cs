@@ -12,6 +12,7 @@ public static class ContactSheet
             ? Directory.GetFiles(Program.SpritesDir, "*.sheet.json").OrderBy(f => f, StringComparer.Ordinal).ToList()
             : [];
         var rows = new List<List<Canvas>>();
+        var labels = new List<string>();
         foreach (var path in sheets)
         {
             var row = new List<Canvas>();
@@ -34,16 +35,21 @@ public static class ContactSheet
                 continue;
             }
             rows.Add(row);
+            labels.Add(Path.GetFileName(path)[..^".sheet.json".Length]);
         }
         var terrain = Path.Combine(Program.LevelsDir, "terrain.png");
-        if (File.Exists(terrain)) rows.Add([Png.Read(terrain)]);
+        if (File.Exists(terrain)) { rows.Add([Png.Read(terrain)]); labels.Add("levels/terrain"); }
 
         // Lay each sheet's sprites out left to right, wrapping, with a gap; each sheet starts a new band.
         const int scale = 2, gap = 4, maxW = 1600;
         var placed = new List<(Canvas c, int x, int y)>();
+        var labelAt = new List<(string text, int y)>();
         int cy = gap;
-        foreach (var row in rows)
+        for (int r = 0; r < rows.Count; r++)
         {
+            var row = rows[r];
+            labelAt.Add((labels[r], cy));
+            cy += 14;
             int cx = gap, rowH = 0;
             foreach (var c in row)
             {
@@ -65,6 +71,7 @@ public static class ContactSheet
                     sheet[x + i, y + j] = ((i / 8 + j / 8) & 1) == 0 ? Pal.C("skypale") : Pal.White;
             sheet.Blit(c.Scaled(scale), x, y);
         }
+        foreach (var (text, y) in labelAt) Font.Draw(sheet, text, gap, y, Pal.C("outline"));
         var outPath = Path.Combine(Program.Root, "content", "contact-sheet.png");
         Png.Write(outPath, sheet);
         Console.WriteLine($"Contact sheet: {sheets.Count} sheets, {placed.Count} sprites, {sheet.W}x{sheet.H} -> {outPath}");

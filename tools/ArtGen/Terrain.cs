@@ -231,20 +231,21 @@ public static class Terrain
         for (int k = 0; k < 9; k++)
         {
             double a = Math.PI * (-0.08 + k / 8.0 * 1.16);
-            double len = 30 + (k % 2) * 10;
+            double len = 28 + (k % 2) * 12;
             var f = new Canvas(96, 32);
             for (int i = 0; i <= 60; i++)
             {
                 double t = i / 60.0;
-                double px = 48 + Math.Cos(a) * len * t, py = 22 - Math.Sin(a) * len * t * 0.45 + t * t * 12;
+                // each frond arches up out of the crown and droops towards its tip
+                double px = 48 + Math.Cos(a) * len * t, py = 27 - Math.Sin(a) * len * t * 0.75 - t * 8 + t * t * 20;
                 double r = 3 * Math.Sin(Math.PI * Math.Min(1, t * 0.9 + 0.1)) + 0.4;
-                f.Ellipse(px, py, r, r * 0.8, k % 3 == 0 ? C("grass") : C("grass"));
+                f.Ellipse(px, py, r, r * 0.8, C("grass"));
             }
             // the frond's midrib, lighter
             for (int i = 4; i <= 50; i++)
             {
                 double t = i / 60.0;
-                f.Plot((int)(48 + Math.Cos(a) * len * t), (int)(22 - Math.Sin(a) * len * t * 0.45 + t * t * 12), C("grasslight"));
+                f.Plot((int)(48 + Math.Cos(a) * len * t), (int)(27 - Math.Sin(a) * len * t * 0.75 - t * 8 + t * t * 20), C("grasslight"));
             }
             c.Blit(f.Shaded().Outlined(), 0, 0);
         }
