@@ -70,8 +70,38 @@ public static class FallbackScene
             img.color = Color.White;
             button.pressedSprite = ui.Sprites.GetValueOrDefault("play_pressed");
         }
-        button.onClick.AddListener(() => sparks.Play());
+        var music = SoundFile(world, "music", "menu.wav", streamed: true);
+        var coin = SoundFile(world, "sounds", "coin.wav", streamed: false);
+        var speaker = world.CreateObject("Music").AddComponent<AudioSource>();
+        speaker.loop = true;
+        speaker.volume = 0.6f;
+        speaker.clip = music;
+        speaker.playOnAwake = music is not null;
+        button.onClick.AddListener(() =>
+        {
+            sparks.Play();
+            speaker.PlayOneShot(coin);
+        });
         world.Tweens.ScaleLocal(title.Transform, new Vector3(1.15f, 1.15f, 1), 1.5f);
+    }
+
+    private static AudioClip? SoundFile(World world, string folder, string file, bool streamed)
+    {
+        if (world.ContentRoot is null) return null;
+        var path = Path.Combine(world.ContentRoot, folder, file);
+        if (!File.Exists(path)) return null;
+        // Length from the WAV header: data bytes over bytes per second.
+        float length = 1f;
+        using (var f = File.OpenRead(path))
+        {
+            var head = new byte[44];
+            if (f.Read(head, 0, 44) == 44)
+            {
+                int byteRate = BitConverter.ToInt32(head, 28);
+                if (byteRate > 0) length = (f.Length - 44) / (float)byteRate;
+            }
+        }
+        return new AudioClip($"{folder}/{file}", path, length, streamed);
     }
 
     private static SceneObject UiObject(World world, Transform parent, string name, Vector2 pos, Vector2 size)

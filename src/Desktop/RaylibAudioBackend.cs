@@ -34,11 +34,12 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     private readonly Dictionary<AudioSource, Voice> _voices = new();
     private readonly List<ClipData> _clips = new();
     private readonly Action<string> _log;
-    private readonly AudioOutput _output;
+    /// <summary>The world output whose master volume applies.</summary>
+    public AudioOutput Output { get; set; }
 
     public RaylibAudioBackend(AudioOutput output, Action<string> log)
     {
-        _output = output;
+        Output = output;
         _log = log;
     }
 
@@ -85,7 +86,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         return oldest;
     }
 
-    private float Master => Math.Clamp(_output.MasterVolume, 0, 1);
+    private float Master => Math.Clamp(Output.MasterVolume, 0, 1);
 
     public void Play(AudioSource source, AudioClip clip, float volume, bool loop)
     {

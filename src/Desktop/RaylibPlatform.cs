@@ -26,16 +26,17 @@ public sealed class RaylibPlatform : IPlatform
     private bool _drawn;
     private bool _first = true;
 
-    public RaylibPlatform(int width = DefaultWidth, int height = DefaultHeight)
+    /// <param name="paced">Vsync and a 60 fps cap; off only for measuring how long drawing takes.</param>
+    public RaylibPlatform(int width = DefaultWidth, int height = DefaultHeight, bool paced = true)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (paced ? ConfigFlags.VSyncHint : 0));
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
         Raylib.SetWindowMinSize(Letterbox.GameWidth / 2, Letterbox.GameHeight / 2);
         // Escape is the game's pause key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(paced ? 60 : 0);
         _picture = Raylib.LoadRenderTexture(Letterbox.GameWidth, Letterbox.GameHeight);
         Raylib.SetTextureFilter(_picture.Texture, TextureFilter.Point);
     }
@@ -44,28 +45,29 @@ public sealed class RaylibPlatform : IPlatform
 
     public WorldRenderer? WorldRenderer => _worldRenderer;
 
+    /// <summary>Hooks a world to the window; one window can serve several worlds in turn (the benchmark).</summary>
     public void Attach(World world)
     {
         void Log(string line) => world.Log.Write(line);
-        _cache = new GraphicsCache(world.ContentRoot, Log);
-        _worldRenderer = new WorldRenderer(_cache, new SortingLayerOrder(SortingLayerOrder.ReadLayers(world.ContentRoot), Log));
-        _uiRenderer = new UiRenderer(_cache);
+        _cache ??= new GraphicsCache(world.ContentRoot, Log);
+        _worldRenderer ??= new WorldRenderer(_cache, new SortingLayerOrder(SortingLayerOrder.ReadLayers(world.ContentRoot), Log));
+        _uiRenderer ??= new UiRenderer(_cache);
         UpdateScreen(world);
 
         var output = world.Service<AudioOutput>();
-        Raylib.InitAudioDevice();
-        _audioDevice = Raylib.IsAudioDeviceReady();
-        if (_audioDevice)
+        if (_audio is null && !_audioTried)
         {
-            _audio = new RaylibAudioBackend(output, Log);
-            output.Backend = _audio;
+            _audioTried = true;
+            Raylib.InitAudioDevice();
+            _audioDevice = Raylib.IsAudioDeviceReady();
+            if (_audioDevice) _audio = new RaylibAudioBackend(output, Log);
+            else world.Log.Write("Audio: no output device, running silent");
         }
-        else
-        {
-            world.Log.Write("Audio: no output device, running silent");
-            output.Backend = new SilentAudioBackend();
-        }
+        if (_audio is not null) _audio.Output = output;
+        output.Backend = _audio is not null ? _audio : new SilentAudioBackend();
     }
+
+    private bool _audioTried;
 
     public float FrameTime()
     {
