@@ -1,0 +1,46 @@
+using Buccaneer.Engine;
+
+namespace Buccaneer.Game;
+
+/// <summary>
+/// Holds the level's game-over, victory and pause dialogs and is what the player's sequences and
+/// the pause button call. The latest manager made is <see cref="Instance"/>.
+/// </summary>
+public class LevelStatusManager : Behaviour
+{
+    private static LevelStatusManager? _instance;
+
+    public AudioClip? _touchBtn;
+    public SceneObject? pausedPopup;
+    public SceneObject? gameOverPopup;
+    public SceneObject? victoryPopup;
+
+    /// <summary>The manager of the running level; empty once its object is gone.</summary>
+    public static LevelStatusManager? Instance
+    {
+        get => _instance is { IsAlive: true } m && m.World == World.Current ? m : null;
+        private set => _instance = value;
+    }
+
+    public override void Awake()
+    {
+        Instance = this;
+        pausedPopup?.SetActive(false);
+        gameOverPopup?.SetActive(false);
+        victoryPopup?.SetActive(false);
+    }
+
+    public void ShowGameOverPopUp() => gameOverPopup?.GetComponent<GameOverPopUp>()?.ShowPopUp();
+
+    public void ShowVictoryPopUp() => victoryPopup?.GetComponent<GameVictoryPopup>()?.ShowPopUp();
+
+    /// <summary>Bound to the pause button (and through it to Escape and the gamepad's start button).</summary>
+    public void ShowPausedPopUp()
+    {
+        // With an outcome dialog up the level is over: pausing and resuming would thaw the game behind it.
+        if (gameOverPopup is { ActiveSelf: true } || victoryPopup is { ActiveSelf: true }) return;
+        SoundManager.Instance?._effectSource?.PlayOneShot(_touchBtn);
+        Time.TimeScale = 0;
+        pausedPopup?.SetActive(true);
+    }
+}

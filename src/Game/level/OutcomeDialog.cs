@@ -1,0 +1,45 @@
+using System.Numerics;
+using Buccaneer.Engine;
+
+namespace Buccaneer.Game;
+
+/// <summary>What the game-over and victory dialogs share: the slide-in that freezes the game once it ends, and leaving.</summary>
+internal static class OutcomeDialog
+{
+    public const float SlideSeconds = 0.3f;
+    public const float SlideDelaySeconds = 0.1f;
+
+    /// <summary>Slides the panel to its place; the game freezes only when it gets there.</summary>
+    public static void SlideIn(World world, SceneObject? panel)
+    {
+        if (panel is null)
+        {
+            world.Time.TimeScale = 0;
+            return;
+        }
+        world.Tweens.MoveLocal(panel.Transform, Vector3.Zero, SlideSeconds)
+            .SetDelay(SlideDelaySeconds)
+            .SetEase(Ease.OutExpo)
+            .OnComplete(() => world.Time.TimeScale = 0);
+    }
+
+    /// <summary>Touch sound, the music the victory or death stopped, then the clock back on before any load.</summary>
+    public static void Leave(World world, AudioClip? touch)
+    {
+        var sound = SoundManager.Instance;
+        sound?._effectSource?.PlayOneShot(touch);
+        sound?._musicSource?.Play();
+        world.Time.TimeScale = 1;
+    }
+
+    public static void OpenScene(World world, int sceneIndex)
+    {
+        if (SceneTransitionManager.Instance is { } transition) transition.OpenScene(sceneIndex);
+        else world.Scenes.LoadScene(sceneIndex);
+    }
+
+    public static void SetText(Label? label, string text)
+    {
+        if (label is not null) label.Text = text;
+    }
+}

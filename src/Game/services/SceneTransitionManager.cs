@@ -1,0 +1,65 @@
+using Buccaneer.Engine;
+
+namespace Buccaneer.Game;
+
+/// <summary>
+/// Every scene change fades: the covering image goes from clear to opaque, the next scene loads,
+/// and there the image starts opaque and clears. Each scene has its own manager; the new scene's
+/// registers before its first frame. A second call during a fade starts a second fade and load;
+/// callers that must load once guard themselves (<see cref="NavigationButtonManager"/>).
+/// </summary>
+public class SceneTransitionManager : Behaviour
+{
+    private static SceneTransitionManager? _instance;
+
+    /// <summary>The rectangle of the screen-covering image.</summary>
+    public RectTransform? transitionImage;
+    public float transitionDuration = 0.5f;
+
+    /// <summary>The manager of the current scene; empty once its scene is gone.</summary>
+    public static SceneTransitionManager? Instance
+    {
+        get => _instance is { IsAlive: true } m && m.World == World.Current ? m : null;
+        private set => _instance = value;
+    }
+
+    public override void Start()
+    {
+        Instance = this;
+        var image = Image;
+        if (image is null) return;
+        image.SceneObject.SetActive(true);
+        Fade(image, 1f, 0f).OnComplete(() => image.SceneObject.SetActive(false));
+    }
+
+    /// <summary>Fades out, then loads the scene with that build number.</summary>
+    public void OpenScene(int sceneIndex) => FadeOutThen(() => World.Scenes.LoadScene(sceneIndex));
+
+    /// <summary>Fades out, then loads the scene with that name ("Level1"...).</summary>
+    public void OpenSceneByName(string sceneName) => FadeOutThen(() => World.Scenes.LoadScene(sceneName));
+
+    private void FadeOutThen(Action load)
+    {
+        var image = Image;
+        if (image is null)
+        {
+            // Without an image there is nothing to fade: change scene at once.
+            load();
+            return;
+        }
+        image.SceneObject.SetActive(true);
+        Fade(image, 0f, 1f).OnComplete(load);
+    }
+
+    private Image? Image => transitionImage?.GetComponent<Image>();
+
+    // Opacity set at once to the start, then a linear tween to the end.
+    private Tween Fade(Image image, float from, float to)
+    {
+        // A fade-out that starts during the fade-in takes over: the fade-in must not hide the image later.
+        World.Tweens.CancelAll(image);
+        image.color = image.color.WithAlpha(from);
+        return World.Tweens.Value(image, () => image.color.A, a => image.color = image.color.WithAlpha(a), to, transitionDuration)
+            .SetEase(Ease.Linear);
+    }
+}
