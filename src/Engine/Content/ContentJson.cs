@@ -1,0 +1,89 @@
+using System.Text.Json;
+
+namespace Buccaneer.Engine;
+
+/// <summary>Strict reading of content JSON: wrong kinds and unknown keys are errors, never ignored.</summary>
+internal static class ContentJson
+{
+    private static readonly JsonDocumentOptions Options = new()
+    {
+        AllowTrailingCommas = true,
+        CommentHandling = JsonCommentHandling.Skip,
+    };
+
+    /// <summary>Parses a file under the content root; <paramref name="relative"/> is what errors name.</summary>
+    public static JsonElement Load(string root, string relative)
+    {
+        var full = Path.Combine(root, relative);
+        if (!File.Exists(full)) throw new ContentException(relative, null, null, "file not found");
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(full), Options);
+            return doc.RootElement.Clone();
+        }
+        catch (JsonException ex)
+        {
+            throw new ContentException(relative, null, null, $"not valid JSON (line {ex.LineNumber + 1}): {ex.Message}", ex);
+        }
+    }
+
+    public static string Kind(JsonElement e) => e.ValueKind switch
+    {
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "an array",
+        JsonValueKind.String => "a string",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.True or JsonValueKind.False => "a bool",
+        JsonValueKind.Null => "null",
+        _ => "nothing",
+    };
+
+    public static ContentException WrongKind(ContentPlace p, JsonElement e, string expected) =>
+        p.Error($"expected {expected}, got {Kind(e)}" + (e.ValueKind is JsonValueKind.String or JsonValueKind.Number ? $" ({e.GetRawText()})" : ""));
+
+    /// <summary>Checks that <paramref name="e"/> is an object whose keys are all among <paramref name="allowed"/>.</summary>
+    public static void ExpectObject(JsonElement e, ContentPlace p, params string[] allowed)
+    {
+        if (e.ValueKind != JsonValueKind.Object) throw WrongKind(p, e, "an object");
+        foreach (var prop in e.EnumerateObject())
+            if (Array.IndexOf(allowed, prop.Name) < 0)
+                throw p.Sub(prop.Name).Error($"unknown key (expected one of: {string.Join(", ", allowed)})");
+    }
+
+    public static JsonElement? Opt(JsonElement obj, string key) =>
+        obj.TryGetProperty(key, out var v) ? v : null;
+
+    public static JsonElement Req(JsonElement obj, string key, ContentPlace p) =>
+        obj.TryGetProperty(key, out var v) ? v : throw p.Sub(key).Error("missing");
+
+    public static string Str(JsonElement e, ContentPlace p) =>
+        e.ValueKind == JsonValueKind.String ? e.GetString()! : throw WrongKind(p, e, "a string");
+
+    public static float Float(JsonElement e, ContentPlace p) =>
+        e.ValueKind == JsonValueKind.Number ? e.GetSingle() : throw WrongKind(p, e, "a number");
+
+    public static int Int(JsonElement e, ContentPlace p)
+    {
+        if (e.ValueKind != JsonValueKind.Number) throw WrongKind(p, e, "a whole number");
+        return e.TryGetInt32(out var i) ? i : throw p.Error($"expected a whole number, got {e.GetRawText()}");
+    }
+
+    public static bool Bool(JsonElement e, ContentPlace p) => e.ValueKind switch
+    {
+        JsonValueKind.True => true,
+        JsonValueKind.False => false,
+        _ => throw WrongKind(p, e, "true or false"),
+    };
+
+    public static string? OptStr(JsonElement obj, string key, ContentPlace p) =>
+        Opt(obj, key) is { } v ? Str(v, p.Sub(key)) : null;
+
+    public static float OptFloat(JsonElement obj, string key, ContentPlace p, float fallback) =>
+        Opt(obj, key) is { } v ? Float(v, p.Sub(key)) : fallback;
+
+    public static int OptInt(JsonElement obj, string key, ContentPlace p, int fallback) =>
+        Opt(obj, key) is { } v ? Int(v, p.Sub(key)) : fallback;
+
+    public static bool OptBool(JsonElement obj, string key, ContentPlace p, bool fallback) =>
+        Opt(obj, key) is { } v ? Bool(v, p.Sub(key)) : fallback;
+}
