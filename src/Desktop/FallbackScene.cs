@@ -82,6 +82,60 @@ public static class FallbackScene
             sparks.Play();
             speaker.PlayOneShot(coin);
         });
+        // A wooden panel (nine-sliced) with a health bar, a coin timer and a volume slider.
+        var icons = sheets is null ? null : SheetReader.TryLoad(Path.Combine(sheets, "UIIcons.sheet.json"));
+        if (ui is not null && icons is not null)
+        {
+            var panel = UiObject(world, canvasObj.Transform, "Panel", new Vector2(-230, 110), new Vector2(150, 110));
+            panel.AddComponent<Image>().sprite = ui.Sprites.GetValueOrDefault("panel_wood");
+            var frame = UiObject(world, panel.Transform, "HealthFrame", new Vector2(0, 25), new Vector2(100, 14));
+            frame.AddComponent<Image>().sprite = ui.Sprites.GetValueOrDefault("healthbar_frame");
+            var fill = UiObject(world, frame.Transform, "HealthFill", new Vector2(0, 0), new Vector2(92, 6)).AddComponent<Image>();
+            fill.sprite = ui.Sprites.GetValueOrDefault("healthbar_fill");
+            fill.fillMethod = FillMethod.Horizontal;
+            fill.fillAmount = 0.7f;
+            var timer = UiObject(world, panel.Transform, "CoinTimer", new Vector2(-35, -20), new Vector2(32, 32)).AddComponent<Image>();
+            timer.sprite = icons.Sprites.GetValueOrDefault("icon_coin");
+            timer.fillMethod = FillMethod.Radial;
+            timer.fillAmount = 0.65f;
+            var sliderObj = UiObject(world, panel.Transform, "Volume", new Vector2(20, -20), new Vector2(64, 10));
+            sliderObj.AddComponent<Image>().sprite = icons.Sprites.GetValueOrDefault("slider_track");
+            var sliderFill = UiObject(world, sliderObj.Transform, "Fill", new Vector2(0, 0), new Vector2(60, 6)).AddComponent<Image>();
+            sliderFill.sprite = icons.Sprites.GetValueOrDefault("slider_fill");
+            sliderFill.fillMethod = FillMethod.Horizontal;
+            sliderFill.raycastTarget = false;
+            var handle = UiObject(world, sliderObj.Transform, "Handle", new Vector2(0, 0), new Vector2(14, 16));
+            var handleImage = handle.AddComponent<Image>();
+            handleImage.sprite = icons.Sprites.GetValueOrDefault("slider_handle");
+            handleImage.raycastTarget = false;
+            var slider = sliderObj.AddComponent<Slider>();
+            slider.fillImage = sliderFill;
+            slider.handle = handle.GetComponent<RectTransform>();
+            slider.value = 0.6f;
+            slider.AddListener(v => speaker.Volume = v);
+        }
+
+        // Mirrored by a negative scale, turned, and a strip of tiled water.
+        if (sheets is not null && SheetReader.TryLoad(Path.Combine(sheets, "CaptainHook.sheet.json")) is { } hook)
+        {
+            var mirrored = world.CreateObject("Mirrored").AddComponent<SpriteRenderer>();
+            mirrored.sprite = hook.Sprites["idle_0"];
+            mirrored.Transform.Position = new Vector3(7, 0, 0);
+            mirrored.Transform.LocalScale = new Vector3(-1.5f, 1.5f, 1);
+            mirrored.color = new Color(1f, 0.7f, 0.7f);
+            var turned = world.CreateObject("Turned").AddComponent<SpriteRenderer>();
+            turned.sprite = hook.Sprites["idle_0"];
+            turned.Transform.Position = new Vector3(-7.5f, 0, 0);
+            turned.Transform.LocalRotation = 30;
+        }
+        if (sheets is not null && SheetReader.TryLoad(Path.Combine(sheets, "Water.sheet.json")) is { } water && water.Sprites.Count > 0)
+        {
+            var strip = world.CreateObject("Water").AddComponent<SpriteRenderer>();
+            strip.sprite = water.Sprites.Values.First();
+            strip.drawSize = new Vector2(20, strip.sprite.WorldSize.Y);
+            strip.Transform.Position = new Vector3(0, -4.6f, 0);
+            strip.sortingOrder = 10;
+        }
         world.Tweens.ScaleLocal(title.Transform, new Vector3(1.15f, 1.15f, 1), 1.5f);
     }
 

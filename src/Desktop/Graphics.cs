@@ -21,13 +21,20 @@ public sealed class GraphicsCache : IDisposable
         var fonts = contentRoot is null ? null : Path.Combine(contentRoot, "fonts");
         _fontPath = fonts is not null && Directory.Exists(fonts) ? Directory.GetFiles(fonts, "*.ttf").OrderBy(f => f, StringComparer.Ordinal).FirstOrDefault() : null;
         if (_fontPath is null) log("Warning: no font in content/fonts; using raylib's default font");
-        var img = Raylib.GenImageColor(1, 1, RColor.White);
-        _white = Raylib.LoadTextureFromImage(img);
-        Raylib.UnloadImage(img);
     }
 
     /// <summary>A 1 x 1 white texture for plain-colour shapes drawn through textured paths.</summary>
-    public Texture2D White => _white;
+    public Texture2D White
+    {
+        get
+        {
+            if (_white.Id != 0) return _white;
+            var img = Raylib.GenImageColor(1, 1, RColor.White);
+            _white = Raylib.LoadTextureFromImage(img);
+            Raylib.UnloadImage(img);
+            return _white;
+        }
+    }
 
     /// <summary>The GPU texture; false when the file could not be loaded (logged once).</summary>
     public bool TryGet(ETexture texture, out Texture2D gpu)
@@ -97,6 +104,6 @@ public sealed class GraphicsCache : IDisposable
         foreach (var f in _fonts.Values)
             if (f.Texture.Id != def.Texture.Id) Raylib.UnloadFont(f);
         _fonts.Clear();
-        Raylib.UnloadTexture(_white);
+        if (_white.Id != 0) Raylib.UnloadTexture(_white);
     }
 }

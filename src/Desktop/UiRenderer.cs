@@ -126,8 +126,13 @@ public sealed class UiRenderer
         var centre = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
         int segments = Math.Max(2, (int)MathF.Ceiling(48 * fill));
         float end = fill * MathF.Tau;
-        Rlgl.SetTexture(tex.Id);
+        // Finish what is queued, then draw the fan without face culling: its winding is the
+        // picture's, which render textures turn over.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
         Rlgl.Begin((int)DrawMode.Triangles);
+        // After Begin: a change of primitive resets the texture of the draw call.
+        Rlgl.SetTexture(tex.Id);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         Vector2 prev = EdgePoint(0);
         for (int i = 1; i <= segments; i++)
@@ -139,6 +144,8 @@ public sealed class UiRenderer
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
 
         Vector2 EdgePoint(float angle)
         {

@@ -67,6 +67,7 @@ public sealed class WorldRenderer
             view = view with { Size = new Vector2(d, d) };
         }
 
+        _anyBodies = world.ComponentsOfExactType(typeof(RigidBody)).Count > 0;
         Collect(world);
         Raylib.BeginMode2D(rc);
         int drawn = 0;
@@ -83,6 +84,15 @@ public sealed class WorldRenderer
         Raylib.EndMode2D();
         DrawnLastFrame = drawn;
         _drawables.Clear();
+    }
+
+    /// <summary>What the next frame would draw, back to front (drawing order without drawing).</summary>
+    public List<Component> DrawOrder(World world)
+    {
+        Collect(world);
+        var list = _drawables.Select(d => d.Component).ToList();
+        _drawables.Clear();
+        return list;
     }
 
     private void Collect(World world)
@@ -118,16 +128,35 @@ public sealed class WorldRenderer
         _drawables.Sort(BackToFront);
     }
 
-    /// <summary>Where a renderer is drawn: its transform, or its body's interpolated position.</summary>
-    private static Vector3 DrawPosition(Component c) => c.Transform.Position;
+    private bool _anyBodies;
+
+    /// <summary>
+    /// Where a renderer is drawn: its transform, moved by the interpolation offset of the body it
+    /// rides on (its own or an ancestor's), so bodies stepped at 50 Hz glide at 60.
+    /// </summary>
+    private Vector3 DrawPosition(Component c)
+    {
+        var p = c.Transform.Position;
+        if (!_anyBodies) return p;
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            var body = t.SceneObject.GetComponent<RigidBody>();
+            if (body is null) continue;
+            var offset = body.InterpolationOffset;
+            return new Vector3(p.X + offset.X, p.Y + offset.Y, p.Z);
+        }
+        return p;
+    }
 
     private bool DrawSprite(SpriteRenderer r, Bounds view)
     {
-        if (!r.Bounds.Overlaps(view)) return false;
         var s = r.sprite!;
+        var p = DrawPosition(r);
+        var bounds = r.Bounds;
+        var shift = new Vector2(p.X, p.Y) - new Vector2(r.Transform.Position.X, r.Transform.Position.Y);
+        if (!(bounds with { Center = bounds.Center + shift }).Overlaps(view)) return false;
         if (!_cache.TryGet(s.Texture, out var tex)) return false;
         var t = r.Transform;
-        var p = DrawPosition(r);
         var scale = t.LossyScale;
         bool fx = r.flipX != (scale.X < 0), fy = r.flipY != (scale.Y < 0);
         var size = r.drawSize != Vector2.Zero ? r.drawSize : s.WorldSize;
