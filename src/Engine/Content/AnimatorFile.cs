@@ -16,8 +16,12 @@ internal static class AnimatorFile
     public static AnimatorController Load(ContentLibrary lib, string name)
     {
         var file = $"animators/{name}.json";
-        var json = ContentJson.Load(lib.Root, file);
-        var p = new ContentPlace(file);
+        return Parse(lib, name, ContentJson.Load(lib.Root, file), new ContentPlace(file));
+    }
+
+    /// <summary>A controller written in place (a scene or template field), named after where it stands.</summary>
+    public static AnimatorController Parse(ContentLibrary lib, string name, JsonElement json, ContentPlace p)
+    {
         ContentJson.ExpectObject(json, p, "default", "parameters", "states", "transitions");
 
         var parameters = new Dictionary<string, AnimatorParameterType>(StringComparer.Ordinal);

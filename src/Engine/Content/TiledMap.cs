@@ -231,7 +231,7 @@ internal static class TiledMap
         int? sortingOrder = null;
         bool collider = false;
         string? physicsLayer = null;
-        foreach (var (name, type, value) in Properties(layer, p))
+        foreach (var (name, _, value) in Properties(layer, p))
         {
             var pp = p.Sub(name);
             switch (name)
@@ -242,7 +242,6 @@ internal static class TiledMap
                 case "layer": physicsLayer = ContentJson.Str(value, pp); break;
                 default: throw pp.Error($"unknown layer property (expected one of: {string.Join(", ", LayerProperties)})");
             }
-            _ = type;
         }
         if (!ctx.Lib.World.Service<SortingLayers>().Contains(sortingLayer)) throw p.Sub("sortingLayer").Error($"unknown sorting layer '{sortingLayer}'");
 

@@ -165,6 +165,8 @@ internal sealed class ValueReader
             return Library.TryLoadAudio(ContentJson.Str(e, p), out var problem) ?? throw p.Error(problem!);
         if (t == typeof(AnimatorController))
         {
+            // Small state machines may be written in place, in the animator file format.
+            if (e.ValueKind == JsonValueKind.Object) return AnimatorFile.Parse(Library, $"{p.ObjectPath} ({p.Field})", e, p);
             var name = ContentJson.Str(e, p);
             if (!Library.AnimatorExists(name)) throw p.Error($"no animator '{name}' (content/animators/{name}.json)");
             try { return Library.LoadAnimator(name); }
