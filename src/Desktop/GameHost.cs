@@ -1,4 +1,3 @@
-using System.Reflection;
 using Buccaneer.Engine;
 
 namespace Buccaneer.Desktop;
@@ -134,18 +133,7 @@ public sealed class GameHost : IDisposable
         var world = World;
         world.Scenes.Register(FallbackSceneName, FallbackScene.Build);
         if (ContentDirectory is null) return;
-        // The content loader is found by name so the host runs with or without it.
-        var installer = typeof(World).Assembly.GetTypes().FirstOrDefault(t => t.Name == "ContentScenes")
-            ?.GetMethod("Install", BindingFlags.Public | BindingFlags.Static);
-        if (installer is null) return;
-        var assemblies = new[] { typeof(World).Assembly, typeof(Buccaneer.Game.SceneIndexes).Assembly };
-        var ps = installer.GetParameters();
-        object?[] args = ps.Length == 2 ? new object?[] { world, assemblies } : new object?[] { world };
-        try { installer.Invoke(null, args); }
-        catch (TargetInvocationException ex) when (ex.InnerException is not null)
-        {
-            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex.InnerException).Throw();
-        }
+        ContentScenes.Install(world, typeof(World).Assembly, typeof(Buccaneer.Game.SceneIndexes).Assembly);
         _contentInstalled = true;
     }
 

@@ -9,6 +9,9 @@ namespace Buccaneer.Desktop
         /// <summary>Exit code for a command line (or a recording) that cannot be run.</summary>
         public const int BadArguments = 2;
 
+        /// <summary>Exit code when a content file cannot be loaded.</summary>
+        public const int BadContent = 3;
+
         public static int Run(string[] args)
         {
             CommandLine options;
@@ -35,6 +38,12 @@ namespace Buccaneer.Desktop
             {
                 Console.Error.WriteLine("Buccaneer Isles: " + ex.Message);
                 return BadArguments;
+            }
+            catch (Buccaneer.Engine.ContentException ex)
+            {
+                // A broken content file: name it, do not dump a stack on the player.
+                Console.Error.WriteLine("Buccaneer Isles: the game's content is damaged: " + ex.Message);
+                return BadContent;
             }
         }
 

@@ -50,7 +50,7 @@ public sealed class RaylibPlatform : IPlatform
     {
         void Log(string line) => world.Log.Write(line);
         _cache ??= new GraphicsCache(world.ContentRoot, Log);
-        _worldRenderer ??= new WorldRenderer(_cache, new SortingLayerOrder(SortingLayerOrder.ReadLayers(world.ContentRoot), Log));
+        _worldRenderer ??= new WorldRenderer(_cache, new SortingLayerOrder(SortingLayers.Defaults, Log));
         _uiRenderer ??= new UiRenderer(_cache);
         UpdateScreen(world);
 
@@ -68,6 +68,7 @@ public sealed class RaylibPlatform : IPlatform
     }
 
     private bool _audioTried;
+    private SortingLayers? _layersFrom;
 
     public float FrameTime()
     {
@@ -101,6 +102,13 @@ public sealed class RaylibPlatform : IPlatform
 
     public void Present(World world)
     {
+        // The content installs the project's layer list after the window opened.
+        var layers = world.Service<SortingLayers>();
+        if (!ReferenceEquals(layers, _layersFrom))
+        {
+            _layersFrom = layers;
+            _worldRenderer!.Layers = new SortingLayerOrder(layers.Names, line => world.Log.Write(line));
+        }
         Raylib.BeginTextureMode(_picture);
         _worldRenderer!.Draw(world);
         _uiRenderer!.Draw(world);

@@ -1,17 +1,12 @@
-using System.Text.Json;
-
 namespace Buccaneer.Desktop;
 
 /// <summary>
-/// The drawing rank of each sorting layer, from the project's settings
-/// (content/settings/project.json, "sortingLayers": back to front). A layer the settings do not
+/// The drawing rank of each sorting layer, back to front as the project's settings list them
+/// (the SortingLayers service, from content/settings/project.json). A layer the settings do not
 /// name is drawn just after Default, and reported once.
 /// </summary>
 public sealed class SortingLayerOrder
 {
-    /// <summary>Used when the project names no layers.</summary>
-    public static readonly string[] FallbackLayers = { "Background", "Default", "Foreground", "UI" };
-
     private readonly Dictionary<string, int> _rank = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     private readonly Action<string>? _log;
@@ -32,23 +27,5 @@ public sealed class SortingLayerOrder
         if (layer is not null && _rank.TryGetValue(layer, out var r)) return r;
         if (_reported.Add(layer ?? "")) _log?.Invoke($"Warning: sorting layer '{layer}' is not in the project's settings; drawn after Default");
         return _unknownRank;
-    }
-
-    /// <summary>Reads the layer names from the project's settings file, or the fallback list when it has none.</summary>
-    public static IReadOnlyList<string> ReadLayers(string? contentRoot)
-    {
-        var path = contentRoot is null ? null : Path.Combine(contentRoot, "settings", "project.json");
-        if (path is null || !File.Exists(path)) return FallbackLayers;
-        using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        if (!doc.RootElement.TryGetProperty("sortingLayers", out var arr) || arr.ValueKind != JsonValueKind.Array) return FallbackLayers;
-        var names = new List<string>();
-        foreach (var e in arr.EnumerateArray())
-        {
-            // Either plain names or objects with a "name".
-            if (e.ValueKind == JsonValueKind.String) names.Add(e.GetString()!);
-            else if (e.ValueKind == JsonValueKind.Object && e.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String) names.Add(n.GetString()!);
-            else throw new InvalidDataException($"{path}: \"sortingLayers\" entries must be layer names");
-        }
-        return names;
     }
 }

@@ -51,21 +51,4 @@ public class DrawOrderTests
         var names = renderer.DrawOrder(world).Select(c => c.Name).ToList();
         Assert.Equal(new[] { "back", "d1a", "d1b", "text", "d2", "unknown", "front" }, names);
     }
-
-    [Fact]
-    public void Layer_names_come_from_the_project_settings()
-    {
-        var dir = Directory.CreateTempSubdirectory("bi-layers-").FullName;
-        try
-        {
-            Assert.Equal(SortingLayerOrder.FallbackLayers, SortingLayerOrder.ReadLayers(dir));
-            Directory.CreateDirectory(Path.Combine(dir, "settings"));
-            File.WriteAllText(Path.Combine(dir, "settings", "project.json"), """{ "sortingLayers": ["Sky", "Default", {"name": "Front"}] }""");
-            Assert.Equal(new[] { "Sky", "Default", "Front" }, SortingLayerOrder.ReadLayers(dir));
-            File.WriteAllText(Path.Combine(dir, "settings", "project.json"), """{ "sortingLayers": [3] }""");
-            var ex = Assert.Throws<InvalidDataException>(() => SortingLayerOrder.ReadLayers(dir));
-            Assert.Contains("project.json", ex.Message);
-        }
-        finally { Directory.Delete(dir, true); }
-    }
 }
