@@ -20,6 +20,8 @@ public class PlayerMovementTests
         Assert.True(p.Transform.LocalScale.X < 0);
         Assert.Equal((int)Player.State.Running, rig.State);
         Assert.True(rig.Audio.IsPlaying(rig.Sound._runningEffectSource!));
+        Assert.True(p.dust!.PlayCount > 0);
+        Assert.True(p.attackPoint!.Position.X < p.Transform.Position.X, "the attack point turns with the character");
 
         rig.Key(Key.Left, false, frames: 10);
         Assert.Equal(0f, p.dirX);
@@ -148,6 +150,23 @@ public class PlayerMovementTests
         rig.Frames(2);
         Assert.Equal(7f, rig.Velocity.X, 3);
         Assert.True(p.Transform.LocalScale.X > 0);
+    }
+
+    [Fact]
+    public void A_dead_player_falls_on_and_freezes_only_once_the_ground_is_near()
+    {
+        using var rig = new PlayerRig();
+        rig.Ground(-20, 20, 0);
+        var p = rig.Spawn(0, 6);
+        p.EnableInput(false);
+        p.isDead = true;
+        rig.Frames(5);
+        Assert.Equal(BodyType.Dynamic, p.Body.BodyType);
+        rig.Until(() => p.Body.BodyType == BodyType.Static);
+        Assert.InRange(rig.PlayerBounds.Min.Y, -0.01f, 1.01f);
+        var y = p.Transform.Position.Y;
+        rig.Frames(30);
+        Assert.Equal(y, p.Transform.Position.Y);
     }
 
     [Fact]
