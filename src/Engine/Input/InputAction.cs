@@ -201,10 +201,17 @@ public sealed class InputAction
     {
         Phase = phase;
         if (listeners is null) return;
-        var time = ActionMap.Asset.SystemIfAny?.Now ?? 0;
-        var ctx = new CallbackContext(this, phase, value, time, control);
+        var system = ActionMap.Asset.SystemIfAny;
+        var ctx = new CallbackContext(this, phase, value, system?.Now ?? 0, control);
         foreach (var d in listeners.GetInvocationList())
-            ((Action<CallbackContext>)d)(ctx);
+        {
+            // Like a failing hook, a failing listener is logged and the frame goes on.
+            try { ((Action<CallbackContext>)d)(ctx); }
+            catch (Exception ex) when (system?.World is { RethrowExceptions: false } w)
+            {
+                w.Log.Error($"{ex.GetType().Name} in \"{phase.ToString().ToLowerInvariant()}\" of action '{FullName}': {ex.Message}\n{ex.StackTrace}");
+            }
+        }
     }
 
     internal static T Convert<T>(float v, string action) where T : struct

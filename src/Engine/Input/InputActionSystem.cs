@@ -31,6 +31,8 @@ public sealed class InputActionSystem : IWorldAware, IDisposable
 
     internal double Now => _world?.Time.UnscaledTime ?? 0;
 
+    internal World? World => _world;
+
     public void Attach(World world)
     {
         _world = world;

@@ -161,6 +161,21 @@ public class InputActionTests
         Assert.Equal(new[] { 1f, 0f }, rig.Moves);
     }
 
+    [Fact]
+    public void A_failing_listener_is_logged_and_the_other_listeners_still_hear_the_report()
+    {
+        using var world = new World(new WorldOptions { RethrowExceptions = false });
+        var asset = InputActionAsset.FromJson(Description, world);
+        int heard = 0;
+        asset.FindAction("Jump")!.performed += _ => throw new InvalidOperationException("boom");
+        asset.FindAction("Jump")!.performed += _ => heard++;
+        asset.Enable();
+        world.Input.QueueKey(Key.Space, true);
+        world.Frame(1f / 60f);
+        Assert.Equal(1, heard);
+        Assert.Contains(world.Log.Lines, l => l.Contains("boom") && l.Contains("Player/Jump"));
+    }
+
     [Theory]
     [InlineData("{ \"name\": \"X\", \"maps\": [ { \"name\": \"P\", \"actions\": [ { \"name\": \"Jump\", \"interactions\": \"Hold\" } ] } ] }", "not supported")]
     [InlineData("{ \"name\": \"X\", \"maps\": [ { \"name\": \"P\", \"actions\": [ { \"name\": \"Jump\", \"interactions\": \"Press(behavior=7)\" } ] } ] }", "behavior")]
