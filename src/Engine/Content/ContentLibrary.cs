@@ -343,6 +343,9 @@ public sealed class ContentLibrary : IWorldAware
     /// <summary>Builds content/scenes/&lt;name&gt;.scene.json into the world's active scene.</summary>
     public void BuildScene(string name) => SceneFile.Build(this, name);
 
+    /// <summary>Builds a Tiled map (a path under content/, e.g. "levels/Level1.tmj") into the active scene.</summary>
+    public SceneObject BuildMap(string mapFile) => TiledMap.Build(this, mapFile);
+
     public bool SceneExists(string name) =>
         !name.Contains("..") && !name.Contains('/') && File.Exists(Path.Combine(Root, "scenes", name + ".scene.json"));
 }

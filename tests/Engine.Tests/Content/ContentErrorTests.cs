@@ -77,6 +77,16 @@ public class ContentErrorTests
         Assert.Contains("templates/Test/Broken.json, object 'Broken/Eye', field 'SpriteRenderer.flipX': expected true or false, got a string", ex.Message);
     }
 
+    [Fact]
+    public void A_template_that_contains_itself_is_refused()
+    {
+        using var fx = new ContentFixture();
+        fx.Write("templates/Test/A.json", """{"object": {"name": "A", "children": [{"template": "Test/B"}]}}""");
+        fx.Write("templates/Test/B.json", """{"object": {"name": "B", "children": [{"template": "Test/A"}]}}""");
+        var ex = Assert.Throws<ContentException>(() => fx.Content.LoadTemplate("Test/A"));
+        Assert.Contains("templates/Test/A.json: the template contains itself", ex.Message);
+    }
+
     public static TheoryData<string, string, string> BadAssets => new()
     {
         // file, text, what the message must say

@@ -4,7 +4,7 @@ using Buccaneer.Engine;
 
 namespace Buccaneer.Engine.Tests;
 
-public class DemoSceneTests
+public class RealContentTests
 {
     private static string RepoRoot()
     {
@@ -58,5 +58,42 @@ public class DemoSceneTests
 
         Assert.Equal(0, world.Log.ErrorCount);
         Assert.DoesNotContain(world.Log.Lines, l => l.StartsWith("Warning"));
+    }
+
+    private static World MakeWorld(string root, bool rethrow) => new(new WorldOptions
+    {
+        ContentRoot = Path.Combine(root, "content"),
+        RethrowExceptions = rethrow,
+        DataDirectory = Path.Combine(Path.GetTempPath(), "buccaneer-tests", Guid.NewGuid().ToString("N")),
+    });
+
+    private static IEnumerable<string> Names(string dir, string suffix) =>
+        Directory.Exists(dir)
+            ? Directory.GetFiles(dir, "*" + suffix, SearchOption.AllDirectories)
+                .Select(f => Path.GetRelativePath(dir, f)[..^suffix.Length].Replace('\\', '/')).Order()
+            : Enumerable.Empty<string>();
+
+    [Fact]
+    public void Every_sheet_animator_template_map_and_scene_in_the_content_folder_loads()
+    {
+        var root = RepoRoot();
+        var content = Path.Combine(root, "content");
+        var game = GameAssembly(root);
+        using (var world = MakeWorld(root, rethrow: true))
+        {
+            ContentScenes.Install(world, game);
+            foreach (var sheet in Names(Path.Combine(content, "sprites"), ".sheet.json")) world.Content.LoadSheet(sheet);
+            foreach (var anim in Names(Path.Combine(content, "animators"), ".json")) world.Content.LoadAnimator(anim);
+            foreach (var template in Names(Path.Combine(content, "templates"), ".json")) world.Content.LoadTemplate(template);
+            foreach (var map in Names(Path.Combine(content, "levels"), ".tmj")) world.Content.BuildMap($"levels/{map}.tmj");
+        }
+        // Scenes one by one in a fresh world each: a behaviour's hook failing is not a content
+        // error (other tests cover the game), so only the loader's own errors count here.
+        foreach (var scene in Names(Path.Combine(content, "scenes"), ".scene.json"))
+        {
+            using var world = MakeWorld(root, rethrow: false);
+            ContentScenes.Install(world, game);
+            world.Scenes.LoadNow(scene);
+        }
     }
 }
