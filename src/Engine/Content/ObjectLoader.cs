@@ -39,6 +39,8 @@ internal sealed class ObjectLoader
 
     public SceneObject? FindId(string id) => _ids.GetValueOrDefault(id);
 
+    public IEnumerable<KeyValuePair<string, SceneObject>> Ids => _ids;
+
     public void AddId(string id, SceneObject obj, ContentPlace p)
     {
         if (!_ids.TryAdd(id, obj)) throw p.Sub("id").Error($"id '{id}' is used twice in this file");

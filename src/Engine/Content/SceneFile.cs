@@ -4,7 +4,8 @@ namespace Buccaneer.Engine;
 
 /// <summary>
 /// A scene: content/scenes/&lt;Name&gt;.scene.json, <c>{"map": "levels/Level1.tmj", "objects": [...]}</c>.
-/// The map (optional) is built first, then the objects; references reach objects of the same file.
+/// The map (optional) is built first, then the objects; references reach objects of the same file,
+/// and the map's objects as "map:&lt;Tiled object id&gt;".
 /// </summary>
 internal static class SceneFile
 {
@@ -16,12 +17,12 @@ internal static class SceneFile
         ContentJson.ExpectObject(json, p, "map", "objects");
         using (lib.World.BeginConstruction())
         {
+            var loader = new ObjectLoader(lib, file, asTemplate: false);
             if (ContentJson.OptStr(json, "map", p) is { } map)
             {
-                try { TiledMap.Build(lib, map); }
+                try { TiledMap.Build(lib, map, (id, obj) => loader.AddId("map:" + id, obj, p)); }
                 catch (ContentException ex) when (ex.File != map) { throw p.Sub("map").Error(ex.Message, ex); }
             }
-            var loader = new ObjectLoader(lib, file, asTemplate: false);
             if (ContentJson.Opt(json, "objects") is { } objects)
             {
                 if (objects.ValueKind != JsonValueKind.Array) throw ContentJson.WrongKind(p.Sub("objects"), objects, "an array of objects");

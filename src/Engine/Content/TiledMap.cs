@@ -32,7 +32,10 @@ internal static class TiledMap
         public bool[] Solid = Array.Empty<bool>();
     }
 
-    public static SceneObject Build(ContentLibrary lib, string mapFile)
+    public static SceneObject Build(ContentLibrary lib, string mapFile) => Build(lib, mapFile, null);
+
+    /// <summary>Builds the map; <paramref name="objectsById"/> receives its objects by Tiled id.</summary>
+    public static SceneObject Build(ContentLibrary lib, string mapFile, Action<string, SceneObject>? objectsById)
     {
         var json = ContentJson.Load(lib.Root, mapFile);
         var mapName = Path.GetFileNameWithoutExtension(mapFile);
@@ -57,6 +60,8 @@ internal static class TiledMap
             int order = 0;
             BuildLayers(ctx, ContentJson.Req(json, "layers", p), root, mapName, Vector2.Zero, ref order, p);
             loader.Finish();
+            if (objectsById is not null)
+                foreach (var (id, obj) in loader.Ids) objectsById(id, obj);
             return root;
         }
     }

@@ -104,9 +104,10 @@ public class TiledMapTests
              {"id": 7, "name": "Zone", "x": 0, "y": 0, "width": 64, "height": 32}]
             """;
         fx.Write("levels/Test.tmj", Map(Data("csv"), objects));
-        fx.Write("scenes/Level.scene.json", """{"map": "levels/Test.tmj"}""");
+        fx.Write("scenes/Level.scene.json", """{"map": "levels/Test.tmj", "objects": [{"name": "Cam", "components": [{"type": "Walker", "target": {"ref": "map:3"}}]}]}""");
         fx.BuildScene("Level");
 
+        Assert.Equal("Crab", fx.World.FindObject("Cam")!.GetComponent<Walker>()!.target!.Name); // the scene reaches the map's objects
         var crab = fx.World.FindObject("Crab")!;
         Assert.Equal("Things", crab.Transform.Parent!.Name);
         Assert.Equal(new Vector3(2.5f, 2f, 0), crab.Transform.Position); // bottom centre of the rectangle
