@@ -4,7 +4,8 @@ namespace Buccaneer.Engine;
 /// An on-screen button that holds a control (for example "&lt;Keyboard&gt;/leftArrow") while a finger
 /// or the mouse is down on it, so a touch drives the same actions as the key. Put it on a UI
 /// element with a rectangle; a press counts when this element (or one of its children) is the
-/// top-most under the pointer. Several fingers may hold several buttons at once.
+/// top-most under the pointer. Several fingers may hold several buttons at once, and a finger
+/// sliding onto another pad lets go of the first and holds the second.
 /// </summary>
 public sealed class OnScreenButton : Behaviour
 {
@@ -12,6 +13,8 @@ public sealed class OnScreenButton : Behaviour
     public string controlPath = "";
 
     [NonCopied] private readonly HashSet<int> _fingers = new();
+    // Fingers (or the mouse) down anywhere, so a slide onto this pad can take it.
+    [NonCopied] private readonly HashSet<int> _down = new();
 
     public bool IsHeld => _fingers.Count > 0;
 
@@ -33,17 +36,33 @@ public sealed class OnScreenButton : Behaviour
 
     private void OnDelivered(InputEvent e)
     {
-        if (e.Kind != InputEventKind.Pointer || !IsActiveAndEnabled) return;
-        var system = World.Service<InputActionSystem>();
-        if (e.Value > 0)
+        if (!IsActiveAndEnabled) return;
+        switch (e.Kind)
         {
-            if (!IsUnder(World.Service<UiEvents>().HitTest(e.Position))) return;
-            if (_fingers.Add(e.Code) && _fingers.Count == 1) system.SetControl(controlPath, this, 1);
+            case InputEventKind.Pointer when e.Value > 0:
+                _down.Add(e.Code);
+                if (IsUnder(World.Service<UiEvents>().HitTest(e.Position))) Hold(e.Code);
+                break;
+            case InputEventKind.Pointer:
+                _down.Remove(e.Code);
+                Let(e.Code);
+                break;
+            case InputEventKind.PointerMove when _down.Contains(e.Code):
+                // A thumb sliding from one pad to the next switches pads without lifting.
+                if (IsUnder(World.Service<UiEvents>().HitTest(e.Position))) Hold(e.Code);
+                else Let(e.Code);
+                break;
         }
-        else if (_fingers.Remove(e.Code) && _fingers.Count == 0)
-        {
-            system.SetControl(controlPath, this, 0);
-        }
+    }
+
+    private void Hold(int finger)
+    {
+        if (_fingers.Add(finger) && _fingers.Count == 1) World.Service<InputActionSystem>().SetControl(controlPath, this, 1);
+    }
+
+    private void Let(int finger)
+    {
+        if (_fingers.Remove(finger) && _fingers.Count == 0) World.Service<InputActionSystem>().SetControl(controlPath, this, 0);
     }
 
     private bool IsUnder(SceneObject? hit)
@@ -55,6 +74,7 @@ public sealed class OnScreenButton : Behaviour
 
     private void Release()
     {
+        _down.Clear();
         if (_fingers.Count == 0) return;
         _fingers.Clear();
         World.TryService<InputActionSystem>()?.SetControl(controlPath, this, 0);
@@ -63,8 +83,8 @@ public sealed class OnScreenButton : Behaviour
     /// <summary>Presses or lets go of the control as a finger would (for scenes driven in code).</summary>
     public void SetHeld(bool held)
     {
-        if (held) { if (_fingers.Add(-1) && _fingers.Count == 1) World.Service<InputActionSystem>().SetControl(controlPath, this, 1); }
-        else if (_fingers.Remove(-1) && _fingers.Count == 0) World.Service<InputActionSystem>().SetControl(controlPath, this, 0);
+        if (held) Hold(-1);
+        else Let(-1);
     }
 }
 

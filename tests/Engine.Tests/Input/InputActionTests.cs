@@ -143,6 +143,11 @@ public class InputActionTests
             buttonObj.Transform.LocalPosition = new Vector3(200, -120, 0);
             buttonObj.AddComponent<Image>();
             buttonObj.AddComponent<OnScreenButton>().controlPath = "<Keyboard>/rightArrow";
+            var leftObj = rig.World.CreateObject("Left", canvasObj.Transform);
+            leftObj.AddComponent<RectTransform>().sizeDelta = new Vector2(40, 40);
+            leftObj.Transform.LocalPosition = new Vector3(140, -120, 0);
+            leftObj.AddComponent<Image>();
+            leftObj.AddComponent<OnScreenButton>().controlPath = "<Keyboard>/leftArrow";
         }
         rig.World.Frame(1f / 60f);
 
@@ -159,6 +164,17 @@ public class InputActionTests
         Assert.Equal(new[] { 1f }, rig.Moves);
         rig.Key(Key.Right, false);
         Assert.Equal(new[] { 1f, 0f }, rig.Moves);
+
+        // A thumb sliding from the right pad onto the left one turns about; lifting it stops.
+        rig.Moves.Clear();
+        rig.World.Input.Queue(InputEvent.PointerEvent(new Vector2(205, -115), true));
+        rig.World.Input.Queue(InputEvent.PointerMove(new Vector2(170, -115)));   // between the pads
+        rig.World.Input.Queue(InputEvent.PointerMove(new Vector2(140, -115)));
+        rig.World.Frame(1f / 60f);
+        Assert.Equal(new[] { 1f, 0f, -1f }, rig.Moves);
+        rig.World.Input.Queue(InputEvent.PointerEvent(new Vector2(140, -115), false));
+        rig.World.Frame(1f / 60f);
+        Assert.Equal(0f, rig.Moves[^1]);
     }
 
     [Fact]
