@@ -417,6 +417,7 @@ internal static class TiledMap
             else
             {
                 if (props.Count > 0) throw op.Sub("properties").Error("an object without a class has no fields to set: give it the class of a template");
+                if (tileObject) throw op.Sub("gid").Error("a tile object needs the class of a template (put plain pictures on a tile layer)");
                 obj = world.CreateObject(name.Length > 0 ? name : $"Point {id}", layerObj.Transform);
                 obj.Transform.Position = pos;
             }

@@ -138,6 +138,7 @@ public class TiledMapTests
         { """[{"id": 1, "type": "Test/Walker", "properties": [{"name": "speeed", "type": "float", "value": 1}]}]""", DefaultProps, "field 'speeed': no component of 'Walker' has a field 'speeed'" },
         { """[{"id": 1, "type": "Test/Walker", "properties": [{"name": "target", "type": "object", "value": 99}]}]""", DefaultProps, "field 'target': no object with id '99'" },
         { """[{"id": 1, "name": "P", "properties": [{"name": "speed", "type": "float", "value": 1}]}]""", DefaultProps, "object 'Test/Things/P (id 1)', field 'properties': an object without a class" },
+        { """[{"id": 2, "gid": 7, "x": 0, "y": 32, "width": 32, "height": 32}]""", DefaultProps, "object 'Test/Things/object (id 2)', field 'gid': a tile object needs the class of a template" },
         { "[]", """[{"name": "collider", "type": "bool", "value": true}]""", "object 'Test/Terrain', field 'layer': a collider layer needs the property \"layer\"" },
         { "[]", """[{"name": "collider", "type": "bool", "value": true}, {"name": "layer", "type": "string", "value": "Lava"}]""", "field 'layer': unknown physics layer 'Lava'" },
         { "[]", """[{"name": "sortingLayer", "type": "string", "value": "Sky"}]""", "field 'sortingLayer': unknown sorting layer 'Sky'" },
