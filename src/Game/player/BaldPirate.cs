@@ -3,13 +3,17 @@ using Buccaneer.Engine;
 
 namespace Buccaneer.Game;
 
+/// <summary>A heavy swing: the shake comes first, as the blow is drawn back.</summary>
 public class BaldPirate : Player
 {
-    // The swing; what it hits is added with the attacks.
+    private const float WindUpSeconds = 0.3f;
+
     public override IEnumerator Attack()
     {
+        ShakeForAttack();
         anim.SetTrigger("Attack");
         PlayEffect(actionSounds?.AttackSound);
-        yield return new WaitForSeconds(0.3f);
+        yield return new WaitForSeconds(WindUpSeconds);
+        HitInReach();
     }
 }

@@ -1,19 +1,24 @@
 using System.Collections;
+using System.Globalization;
 using Buccaneer.Engine;
 
 namespace Buccaneer.Game;
 
+/// <summary>A quick fighter with three swings, picked at random each time ("Attack1" to "Attack3").</summary>
 public class CaptainClown : Player
 {
-    /// <summary>The attack style last chosen: 1, 2 or 3.</summary>
+    private const float WindUpSeconds = 0.1f;
+
+    /// <summary>The attack style last chosen: 1, 2 or 3. The same style may come twice in a row.</summary>
     [NonCopied] public int attackStyles = 1;
 
-    // The swing; what it hits is added with the attacks.
     public override IEnumerator Attack()
     {
         attackStyles = Random.Range(1, 4);
-        anim.SetTrigger("Attack" + attackStyles);
+        anim.SetTrigger("Attack" + attackStyles.ToString(CultureInfo.InvariantCulture));
         PlayEffect(actionSounds?.AttackSound);
-        yield return new WaitForSeconds(0.1f);
+        ShakeForAttack();
+        yield return new WaitForSeconds(WindUpSeconds);
+        HitInReach();
     }
 }

@@ -3,13 +3,16 @@ using Buccaneer.Engine;
 
 namespace Buccaneer.Game;
 
+/// <summary>The starting pirate: a slow hook swing that does not shake the screen.</summary>
 public class CaptainHook : Player
 {
-    // The swing; what it hits is added with the attacks.
+    private const float WindUpSeconds = 0.3f;
+
     public override IEnumerator Attack()
     {
         anim.SetTrigger("Attack");
         PlayEffect(actionSounds?.AttackSound);
-        yield return new WaitForSeconds(0.3f);
+        yield return new WaitForSeconds(WindUpSeconds);
+        HitInReach();
     }
 }

@@ -3,13 +3,17 @@ using Buccaneer.Engine;
 
 namespace Buccaneer.Game;
 
+/// <summary>A quick hammer blow that lands almost at once.</summary>
 public class KingHuman : Player
 {
-    // The swing; what it hits is added with the attacks.
+    private const float WindUpSeconds = 0.1f;
+
     public override IEnumerator Attack()
     {
         anim.SetTrigger("Attack");
         PlayEffect(actionSounds?.AttackSound);
-        yield return new WaitForSeconds(0.1f);
+        ShakeForAttack();
+        yield return new WaitForSeconds(WindUpSeconds);
+        HitInReach();
     }
 }

@@ -4,8 +4,9 @@ using Buccaneer.Engine;
 namespace Buccaneer.Game;
 
 /// <summary>
-/// The player's health bar on the level screen: the horizontal scale shows the health, each point
-/// worth <see cref="maxScaleX"/> / <see cref="maxHP"/>. It only moves by the amounts it is told.
+/// The player's health bar on the level screen: its horizontal scale shows the health, each point
+/// worth <see cref="maxScaleX"/> / <see cref="maxHP"/>. It never reads a health value; it only
+/// moves by the amounts its owner reports, clamped to the empty and the full bar.
 /// </summary>
 public class PlayerHealthbar : Behaviour
 {
@@ -16,6 +17,7 @@ public class PlayerHealthbar : Behaviour
 
     public override void Start() => Transform.LocalScale = new Vector3(maxScaleX, 1, 1);
 
+    /// <summary>Sizes a point of health; the bar itself is left as it is.</summary>
     public void InitializeHealth(int health)
     {
         maxHP = health;
@@ -27,8 +29,14 @@ public class PlayerHealthbar : Behaviour
         valueChanged = healthPartition * healthValue;
         var x = Transform.LocalScale.X;
         if (uType == UpdateTypes.Decrease)
-            Transform.LocalScale = new Vector3(MathF.Max(0, x - valueChanged), 1, 1);
+        {
+            x -= valueChanged;
+            Transform.LocalScale = new Vector3(x >= 0 ? x : 0, 1, 1);
+        }
         else if (uType == UpdateTypes.Increase)
-            Transform.LocalScale = new Vector3(MathF.Min(maxScaleX, x + valueChanged), 1, 1);
+        {
+            x += valueChanged;
+            Transform.LocalScale = new Vector3(x > maxScaleX ? maxScaleX : x, 1, 1);
+        }
     }
 }
