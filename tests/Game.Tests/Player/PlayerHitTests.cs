@@ -116,8 +116,12 @@ public class PlayerHitTests
             rig.Frames(1);
             if (deadAt < 0 && p.IsDead()) deadAt = rig.Now - start;
             if (restAt < 0 && rig.Body.BodyType == BodyType.Static) restAt = rig.Now - start;
-            if (shownAt < 0 && rig.GameOverPopup.ActiveSelf) shownAt = rig.Now - start;
             Assert.True(rig.Sprite.Enabled, "a dying player does not flash");
+            if (rig.GameOverPopup.ActiveSelf)
+            {
+                shownAt = rig.Now - start;
+                break;
+            }
         }
 
         Assert.Equal(0.5f, deadAt, 0.006f);

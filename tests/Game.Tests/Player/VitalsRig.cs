@@ -87,10 +87,13 @@ internal sealed class VitalsRig : IDisposable
         for (int i = 0; i < n; i++) World.Frame(Dt);
     }
 
-    /// <summary>Steps frames until <paramref name="seconds"/> of game time have passed since <paramref name="from"/>.</summary>
+    /// <summary>
+    /// Steps frames until <paramref name="seconds"/> of game time have passed since <paramref name="from"/>,
+    /// or until the game freezes (an outcome dialog has slid in).
+    /// </summary>
     public void RunUntil(float from, float seconds)
     {
-        while (World.Time.Time < from + seconds - 1e-6f) World.Frame(Dt);
+        while (World.Time.Time < from + seconds - 1e-6f && World.Time.TimeScale > 0) World.Frame(Dt);
     }
 
     public float Now => World.Time.Time;
@@ -143,7 +146,9 @@ internal sealed class VitalsRig : IDisposable
         Bar = bar.AddComponent<PlayerHealthbar>();
         var status = World.CreateObject("LevelStatus");
         GameOverPopup = World.CreateObject("GameOverPopup", status.Transform);
+        GameOverPopup.AddComponent<GameOverPopUp>();
         VictoryPopup = World.CreateObject("VictoryPopup", status.Transform);
+        VictoryPopup.AddComponent<GameVictoryPopup>();
         Status = status.AddComponent<LevelStatusManager>();
         Status.gameOverPopup = GameOverPopup;
         Status.victoryPopup = VictoryPopup;
