@@ -108,7 +108,8 @@ public sealed class GameHost : IDisposable
             if (platform.SaveScreenshot(_options.ScreenshotPath)) world.Log.Write("Screenshot saved to " + _options.ScreenshotPath);
             else world.Log.Warning("no screenshot: nothing was drawn");
         }
-        world.Log.Write($"Stopped after {world.Time.FrameCount} frames");
+        // The hash lets two runs of one recording (headless, windowed) be compared from their logs.
+        world.Log.Write($"Stopped after {world.Time.FrameCount} frames, world hash {WorldHash.Compute(world):x16}");
         return 0;
     }
 
@@ -126,15 +127,16 @@ public sealed class GameHost : IDisposable
         return frame;
     }
 
-    private bool _contentInstalled;
 
     private void InstallContent()
     {
         var world = World;
-        world.Scenes.Register(FallbackSceneName, FallbackScene.Build);
-        if (ContentDirectory is null) return;
-        ContentScenes.Install(world, typeof(World).Assembly, typeof(Buccaneer.Game.SceneIndexes).Assembly);
-        _contentInstalled = true;
+        if (ContentDirectory is not null)
+        {
+            ContentScenes.Install(world, typeof(World).Assembly, typeof(Buccaneer.Game.SceneIndexes).Assembly);
+        }
+        // The content's own demo scene wins over the one built in code.
+        if (!world.Scenes.Exists(FallbackSceneName)) world.Scenes.Register(FallbackSceneName, FallbackScene.Build);
     }
 
     private string PickFirstScene()
@@ -155,7 +157,6 @@ public sealed class GameHost : IDisposable
             return wanted;
         }
         if (scenes.BuildList.Count > 0 && scenes.Exists(scenes.BuildList[0])) return scenes.BuildList[0];
-        if (_contentInstalled && scenes.Exists("DemoScene")) return "DemoScene";
         return FallbackSceneName;
     }
 

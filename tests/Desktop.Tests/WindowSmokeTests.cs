@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Buccaneer.Engine;
 
 namespace Buccaneer.Desktop.Tests;
 
@@ -19,29 +20,35 @@ public sealed class NeedsVirtualScreenFactAttribute : FactAttribute
 /// <summary>Runs the real executable in a window on a virtual screen and looks at what it drew.</summary>
 public class WindowSmokeTests
 {
+    /// <summary>Runs the game (in a window under xvfb-run unless headless) and returns its output.</summary>
+    private static async Task<string> RunGame(bool window, params string[] args)
+    {
+        var dll = typeof(GameHost).Assembly.Location;
+        var psi = new ProcessStartInfo(window ? NeedsVirtualScreenFactAttribute.XvfbRun! : "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        var all = window ? new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", dll } : new[] { dll, "--headless" };
+        foreach (var a in all.Concat(args)) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+        await p.WaitForExitAsync(timeout.Token);
+        var output = await stdout + "\n" + await stderr;
+        Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}\n{output}");
+        return output;
+    }
+
     [NeedsVirtualScreenFact]
     public async Task The_window_draws_a_real_frame_and_saves_it()
     {
-        var xvfb = NeedsVirtualScreenFactAttribute.XvfbRun!;
         var dir = Directory.CreateTempSubdirectory("bi-window-").FullName;
         try
         {
             var shot = Path.Combine(dir, "frame.png");
-            var dll = typeof(GameHost).Assembly.Location;
-            var psi = new ProcessStartInfo(xvfb)
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-            };
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", dll, "--frames", "120", "--screenshot", shot, "--seed", "5", "--data-dir", dir })
-                psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi)!;
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
-            using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2));
-            await p.WaitForExitAsync(timeout.Token);
-            var output = await stdout + "\n" + await stderr;
-            Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}\n{output}");
+            var output = await RunGame(window: true, "--frames", "120", "--screenshot", shot, "--seed", "5", "--data-dir", dir);
             Assert.True(File.Exists(shot), "no screenshot written\n" + output);
 
             var (w, h, pixels) = PngPixels.Read(shot);
@@ -50,6 +57,36 @@ public class WindowSmokeTests
             // A drawn frame: sky, sprites, text and UI give many colours, none covering nearly everything.
             Assert.True(counts.Count >= 16, $"only {counts.Count} colours: not a drawn frame");
             Assert.True(counts[0] < pixels.Length * 0.9, $"one colour covers {100.0 * counts[0] / pixels.Length:F0}% of the frame");
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [NeedsVirtualScreenFact]
+    public async Task A_recording_replays_the_same_in_the_window_as_headless()
+    {
+        var dir = Directory.CreateTempSubdirectory("bi-window-replay-").FullName;
+        try
+        {
+            // Drags the built-in scene's volume slider: its handle moves, which the hash sees.
+            var rec = Path.Combine(dir, "drag.rec");
+            File.WriteAllLines(rec, new[]
+            {
+                InputRecording.Header, "seed 11", "scene " + GameHost.FallbackSceneName,
+                InputRecording.FormatEvent(10, InputEvent.PointerMove(new(-225, 90))),
+                InputRecording.FormatEvent(12, InputEvent.PointerEvent(new(-225, 90), true)),
+                InputRecording.FormatEvent(15, InputEvent.PointerMove(new(-195, 90))),
+                InputRecording.FormatEvent(20, InputEvent.PointerEvent(new(-195, 90), false)),
+                InputRecording.FormatEvent(30, InputEvent.KeyEvent(Key.Right, true)),
+                InputRecording.FormatEvent(40, InputEvent.KeyEvent(Key.Right, false)),
+            });
+            var headless = await RunGame(window: false, "--replay", rec, "--frames", "90", "--data-dir", dir);
+            var windowed = await RunGame(window: true, "--replay", rec, "--frames", "90", "--data-dir", dir);
+            string Hash(string output) => System.Text.RegularExpressions.Regex.Match(output, "world hash ([0-9a-f]{16})").Groups[1].Value;
+            Assert.NotEqual("", Hash(headless));
+            Assert.Equal(Hash(headless), Hash(windowed));
+
+            var untouched = await RunGame(window: false, "--scene", GameHost.FallbackSceneName, "--seed", "11", "--frames", "90", "--data-dir", dir);
+            Assert.NotEqual(Hash(headless), Hash(untouched));
         }
         finally { Directory.Delete(dir, recursive: true); }
     }
