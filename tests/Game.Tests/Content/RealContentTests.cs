@@ -1,8 +1,7 @@
 using System.Reflection;
-using System.Runtime.Loader;
 using Buccaneer.Engine;
 
-namespace Buccaneer.Engine.Tests;
+namespace Buccaneer.Game.Tests;
 
 public class RealContentTests
 {
@@ -13,20 +12,8 @@ public class RealContentTests
         throw new InvalidOperationException("no Buccaneer.sln above " + AppContext.BaseDirectory);
     }
 
-    /// <summary>
-    /// The game's assembly, from its own build output (the engine's tests do not reference the
-    /// game; the solution build that runs these tests builds it).
-    /// </summary>
-    private static Assembly GameAssembly(string root)
-    {
-        // .../tests/Engine.Tests/bin/<Configuration>/<framework>/
-        var framework = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        var configuration = framework.Parent!.Name;
-        var dll = Path.Combine(root, "src", "Game", "bin", configuration, framework.Name, "Buccaneer.Game.dll");
-        if (!File.Exists(dll)) throw new InvalidOperationException($"{dll} is missing: build the solution first (dotnet build Buccaneer.sln)");
-        return AssemblyLoadContext.Default.Assemblies.FirstOrDefault(a => a.GetName().Name == "Buccaneer.Game")
-            ?? AssemblyLoadContext.Default.LoadFromAssemblyPath(dll);
-    }
+    /// <summary>The game's assembly, where the content's behaviours live.</summary>
+    private static Assembly GameAssembly(string root) => typeof(Buccaneer.Game.DemoBob).Assembly;
 
     [Fact]
     public void The_demo_scene_runs_headless_for_120_frames_without_an_error()
