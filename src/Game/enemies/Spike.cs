@@ -1,0 +1,17 @@
+using System.Numerics;
+using Buccaneer.Engine;
+
+namespace Buccaneer.Game;
+
+/// <summary>A row of spikes: its damage area is an unrotated box of <see cref="size"/> centred on the attack point.</summary>
+public class Spike : Trap
+{
+    public Vector2 size;
+    [NonCopied] public Collider? col;
+
+    public override void Start() => col = GetComponent<Collider>();
+
+    protected override List<Collider> FindInDamageArea() => World.Physics2D().OverlapBoxAll(AttackCentre(), size, attackLayers);
+
+    public override void Update() => DamageStep();
+}

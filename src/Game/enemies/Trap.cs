@@ -1,0 +1,42 @@
+using System.Numerics;
+using Buccaneer.Engine;
+
+namespace Buccaneer.Game;
+
+/// <summary>
+/// A fixed hazard. Every frame it searches its damage area: a player found there is hurt by
+/// <see cref="damage"/> (the player's own hit sequence ignores it while invincible), an enemy found
+/// there dies at once. The kinds differ in the area searched and in what else they do.
+/// </summary>
+public abstract class Trap : Behaviour
+{
+    public int speed;
+    public int damage;
+    public Transform? attackPoint;
+    public float attackRange;
+    public LayerMask attackLayers;
+
+    /// <summary>The colliders on <see cref="attackLayers"/> inside the trap's damage area.</summary>
+    protected abstract List<Collider> FindInDamageArea();
+
+    protected Vector2 AttackCentre()
+    {
+        var p = (attackPoint ?? Transform).Position;
+        return new Vector2(p.X, p.Y);
+    }
+
+    protected List<Collider> FindInCircle() => World.Physics2D().OverlapCircleAll(AttackCentre(), attackRange, attackLayers);
+
+    /// <summary>Hurts every player and kills every enemy in the damage area, in the order found.</summary>
+    protected void DamageStep()
+    {
+        foreach (var c in FindInDamageArea())
+        {
+            var player = c.GetComponent<Player>();
+            // Run on the player: the hit must end normally whatever happens to the trap.
+            if (player is not null) player.StartCoroutine(player.GetHit(damage));
+            var enemy = c.GetComponent<Enemy>();
+            if (enemy is not null) enemy.StartCoroutine(enemy.Die());
+        }
+    }
+}

@@ -1,0 +1,71 @@
+using System.Collections;
+using System.Numerics;
+using Buccaneer.Engine;
+
+namespace Buccaneer.Game;
+
+/// <summary>
+/// Opens for good: counts for the chest mission, throws off its padlock towards where the player
+/// faced and spits out three to eight of its coins, one every 0.1 s after 0.2 s.
+/// </summary>
+public class CoinChest : Box
+{
+    public const float PadlockUpImpulse = 7f;
+    public const float PadlockSideImpulse = 5f;
+    public const float FirstCoinDelaySeconds = 0.2f;
+    public const float CoinDelaySeconds = 0.1f;
+    public const int MinCoins = 3;
+    public const int MaxCoins = 8;
+
+    public ItemTypes itemType;
+    public SceneObject? coinTemplates;
+    public RigidBody? padLock;
+    public RigidBody?[] coins = Array.Empty<RigidBody?>();
+    public SceneObject? coinWrapper;
+
+    public override void Awake()
+    {
+        anim = Require<Animator>();
+        rb = Require<RigidBody>();
+        col = Require<BoxCollider>();
+        padLock?.SceneObject.SetActive(false);
+        foreach (var coin in coins) coin?.SceneObject.SetActive(false);
+    }
+
+    public override IEnumerator OpenBox()
+    {
+        MissionManager.Instance?.UpdateMission(MissionTypes.Chest);
+        rb.BodyType = BodyType.Static;
+
+        if (padLock is not null)
+        {
+            padLock.SceneObject.SetActive(true);
+            padLock.BodyType = BodyType.Dynamic;
+            padLock.AddImpulse(new Vector2(0, PadlockUpImpulse));
+            padLock.AddImpulse(new Vector2(playerDirection > 0 ? PadlockSideImpulse : -PadlockSideImpulse, 0));
+        }
+
+        numberOfItem = Random.Range(MinCoins, MaxCoins + 1);
+        yield return new WaitForSeconds(FirstCoinDelaySeconds);
+
+        for (int i = 0; i < coins.Length; i++)
+        {
+            var coin = coins[i];
+            if (coin is null) continue;
+            if (i < numberOfItem)
+            {
+                coin.SceneObject.SetActive(true);
+                coin.BodyType = BodyType.Dynamic;
+                float push = 3 + 0.2f * i;
+                coin.AddImpulse(new Vector2(i % 2 == 0 ? -push : push, 0));
+                coin.AddImpulse(new Vector2(0, push));
+                yield return new WaitForSeconds(CoinDelaySeconds);
+            }
+            else
+            {
+                // Left in the chest for good: without its body it never moves again.
+                World.Destroy(coin);
+            }
+        }
+    }
+}

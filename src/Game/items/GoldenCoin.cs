@@ -1,0 +1,33 @@
+using System.Globalization;
+using System.Numerics;
+using Buccaneer.Engine;
+
+namespace Buccaneer.Game;
+
+/// <summary>
+/// A golden coin also collects itself whenever the player comes within <see cref="collectibleRange"/>
+/// of <see cref="collectiblePoint"/>, with no trigger contact needed (coins flung from a chest roll
+/// and bounce, and a contact may never begin).
+/// </summary>
+public class GoldenCoin : ItemManager
+{
+    public float collectibleRange;
+    public Transform? collectiblePoint;
+    public LayerMask layers;
+
+    public override void Update()
+    {
+        var p = (collectiblePoint ?? Transform).Position;
+        var found = World.Physics2D().OverlapCircleAll(new Vector2(p.X, p.Y), collectibleRange, layers);
+        if (found.Count == 0) return;
+        Log.Write("player enter: " + found.Count.ToString(CultureInfo.InvariantCulture));
+        var player = found[0].GetComponent<Player>();
+        if (player is null || isCollected) return;
+        isCollected = true;
+        if (FloatingTextTemplate is not null) ShowFloatingText("+1", PickupColor, false);
+        player.CollectItem(itemType, 1);
+        // Through the circle a coin always counts as a coin, whatever its item type says.
+        MissionManager.Instance?.UpdateMission(MissionTypes.GoldenCoin);
+        StartCoroutine(PlayDisappear());
+    }
+}
