@@ -28,7 +28,7 @@ public abstract class Box : Behaviour
     public int numberOfItem = 1;
     public SceneObject? wrapperBox;
     public SceneObject? FloatingTextTemplate;
-    [NonCopied] public Animator anim = null!;
+    [NonCopied] public Animator? anim;
     [NonCopied] public RigidBody rb = null!;
     [NonCopied] public Collider col = null!;
     [NonCopied] public SpriteRenderer? sr;
@@ -50,7 +50,7 @@ public abstract class Box : Behaviour
         if (currentHealth - damage > 0)
         {
             SoundManager.Instance?.PlaySound(hitSound);
-            anim.SetTrigger("Hit");
+            anim?.SetTrigger("Hit");
             currentHealth -= damage;
             yield break;
         }
@@ -58,7 +58,7 @@ public abstract class Box : Behaviour
         SoundManager.Instance?.PlaySound(breakSound);
         playerDirection = playerScaleX;
         SceneObject.Layer = World.Service<LayerSettings>().NameToLayer(BrokenLayerName);
-        anim.SetTrigger("Broken");
+        anim?.SetTrigger("Broken");
         isBroken = true;
         currentHealth -= damage;
         yield return new WaitForSeconds(OpenDelaySeconds);

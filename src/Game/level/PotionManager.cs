@@ -20,4 +20,7 @@ public class PotionManager : Behaviour
 
     /// <summary>Shows the player's present health on the stat label.</summary>
     public void ShowHealth() { }
+
+    /// <summary>One more potion of the kind for the running level (a potion picked up).</summary>
+    public void InscreaseQuantity(ItemTypes iType) { }
 }
