@@ -34,6 +34,10 @@ public sealed class GameHost : IDisposable
             LogToConsole = true,
         });
         if (ContentDirectory is null) World.Log.Warning("no content folder found; running the built-in scene");
+        if (_replay is not null && options.Seed is { } given && given != _replay.Seed)
+            World.Log.Warning($"--seed {given} ignored: the recording was made with seed {_replay.Seed}");
+        if (_replay is not null && options.Scene is { } scene && scene != _replay.Scene)
+            World.Log.Warning($"--scene {scene} ignored: the recording starts in {_replay.Scene}");
         if (options.Touch) World.Input.TouchUsed = true;
     }
 
