@@ -15,6 +15,9 @@ public sealed class GameHost : IDisposable
     /// <summary>The scene built in code when the content has no scenes.</summary>
     public const string FallbackSceneName = "Demo";
 
+    /// <summary>The content's sandbox scene, shown while there is no home scene.</summary>
+    public const string ContentDemoScene = "DemoScene";
+
     private readonly CommandLine _options;
     private readonly InputRecording? _replay;
     private InputRecorder? _recorder;
@@ -161,7 +164,8 @@ public sealed class GameHost : IDisposable
             return wanted;
         }
         if (scenes.BuildList.Count > 0 && scenes.Exists(scenes.BuildList[0])) return scenes.BuildList[0];
-        return FallbackSceneName;
+        // Until the home scene exists: the content's demo scene, else the one built in code.
+        return scenes.Exists(ContentDemoScene) ? ContentDemoScene : FallbackSceneName;
     }
 
     public void Dispose()
