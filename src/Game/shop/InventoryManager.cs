@@ -1,0 +1,51 @@
+using Buccaneer.Engine;
+
+namespace Buccaneer.Game;
+
+/// <summary>The potion counts shown in the shop, raised as potions are bought.</summary>
+public class InventoryManager : Behaviour
+{
+    private static InventoryManager? _instance;
+
+    /// <summary>The first live manager; a second one stays inert.</summary>
+    public static InventoryManager? Instance
+    {
+        get => _instance is { IsAlive: true } ? _instance : null;
+        private set => _instance = value;
+    }
+
+    public Label? healthQuantity;
+    public Label? attackQuantity;
+    public Label? speedQuantity;
+
+    public override void Awake()
+    {
+        if (Instance is null) Instance = this;
+    }
+
+    public override void Start()
+    {
+        if (Instance != this) return;
+        Show(healthQuantity, nameof(ItemTypes.HealthPotion));
+        Show(attackQuantity, nameof(ItemTypes.AttackPotion));
+        Show(speedQuantity, nameof(ItemTypes.SpeedPotion));
+    }
+
+    /// <summary>One more potion of that kind on its label; other item types have no label here.</summary>
+    public void UpdateQuantity(ItemTypes iType)
+    {
+        var label = iType switch
+        {
+            ItemTypes.AttackPotion => attackQuantity,
+            ItemTypes.SpeedPotion => speedQuantity,
+            ItemTypes.HealthPotion => healthQuantity,
+            _ => null,
+        };
+        ShopResources.RaiseByOne(label);
+    }
+
+    private static void Show(Label? label, string key)
+    {
+        if (label is not null) label.Text = ShopResources.StoredText(key);
+    }
+}

@@ -1,0 +1,35 @@
+using Buccaneer.Engine;
+
+namespace Buccaneer.Game;
+
+/// <summary>The dialog both shops open when the coins or skulls do not cover a price.</summary>
+public class UITweenNotEnough : Behaviour
+{
+    public SceneObject? dialogImage;
+    /// <summary>[0] not enough coins, [1] not enough skulls.</summary>
+    public Sprite?[] dialogVarians = Array.Empty<Sprite?>();
+    public AudioClip? _touchBtn;
+    /// <summary>Played as the dialog opens.</summary>
+    public AudioClip? _deniedSound;
+
+    public override void Awake()
+    {
+        SceneObject.SetActive(false);
+        dialogVarians = new[] { ShopResources.Load(World, ResourcePaths.NotEnoughCoin), ShopResources.Load(World, ResourcePaths.NotEnoughSkull) };
+    }
+
+    public void ShowPopUp(ItemTypes iType)
+    {
+        int index = iType == ItemTypes.GoldenCoin ? 0 : 1;
+        DialogSlide.SetPicture(dialogImage, index < dialogVarians.Length ? dialogVarians[index] : null);
+        SceneObject.SetActive(true);
+        ShopResources.PlayOnEffects(_deniedSound);
+        DialogSlide.To(World, dialogImage, DialogSlide.Shown);
+    }
+
+    public void HidePopUp()
+    {
+        ShopResources.PlayOnEffects(_touchBtn);
+        DialogSlide.Out(World, dialogImage, () => SceneObject.SetActive(false));
+    }
+}
