@@ -1,4 +1,3 @@
-using System.Numerics;
 using Buccaneer.Engine;
 
 namespace Buccaneer.Game;
@@ -74,12 +73,6 @@ public class ItemBuyingManager : Behaviour
         currentCoins -= itemPrice;
     }
 
-    public void ShowFloatingText(string text, Color color, IconTypes iType)
-    {
-        if (FloatingTextTemplate is null) return;
-        var p = Transform.Position;
-        var label = World.Instantiate(FloatingTextTemplate, new Vector3(p.X + FloatingTextOffsetX, p.Y + 1, 1));
-        label.Transform.LocalRotation = 0;
-        label.GetComponent<FloatingText>()?.SetText(text, color, iType);
-    }
+    public void ShowFloatingText(string text, Color color, IconTypes iType) =>
+        FloatingText.Show(World, FloatingTextTemplate, Transform.Position, FloatingTextOffsetX, text, color, iType);
 }

@@ -79,8 +79,6 @@ internal sealed class ShopRig : IDisposable
 
     public int TouchSounds => Audio.Played.Count(p => p.Clip == "sounds/touch");
 
-    public string? LabelText(string id) => World.FindObject(id)?.GetComponent<Label>()?.text;
-
     public void Dispose()
     {
         World.Dispose();
