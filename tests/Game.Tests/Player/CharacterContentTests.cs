@@ -181,7 +181,6 @@ public sealed class CharacterContentTests : IDisposable
         hud.AddComponent<Canvas>();
         var bar = _world.Instantiate(Template("UI/PlayerHealthbar"), hud.Transform).GetComponentInChildren<PlayerHealthbar>()!;
         var p = _world.Instantiate(Template("Characters/KingHuman"), Vector3.Zero).GetComponent<Player>()!;
-        p.FloatingTextTemplate = Template("FloatingText");
         Frames(1);
         Assert.Same(bar, p.healthbar);
         var rect = bar.GetComponent<RectTransform>()!;
