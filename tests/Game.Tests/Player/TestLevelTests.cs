@@ -45,12 +45,14 @@ public class TestLevelTests
     }
 
     [Fact]
-    public void CaptainHook_runs_faces_its_way_jumps_twice_and_lands()
+    public void CaptainHook_runs_faces_its_way_jumps_twice_lands_and_the_camera_follows()
     {
         using var world = Load();
         var p = Player.Instance;
         Assert.IsType<CaptainHook>(p);
         Assert.Equal("Player", p!.Tag);
+        Assert.NotNull(p.healthbar);
+        Assert.Same(world.FindObject("PlayerStart")!.Transform, p.Transform.Parent);
         var anim = p.GetComponent<Animator>()!;
         Frames(world, 30);
         Assert.Equal(2, p.jumpLeft);
@@ -78,6 +80,15 @@ public class TestLevelTests
         Assert.False(p.isJump);
         Assert.Equal("Idle", anim.CurrentState);
         Assert.True(peakOfFirst > start.Y + 2, "a jump lifts the character a few tiles");
+
+        var camera = Camera.Main(world)!;
+        Assert.Equal(10f, camera.Transform.Position.X, 2); // held at the map's left edge
+        world.Input.QueueKey(Key.Right, true);
+        Frames(world, 120);
+        world.Input.QueueKey(Key.Right, false);
+        Frames(world, 90);
+        Assert.True(p.Transform.Position.X > 14);
+        Assert.InRange(camera.Transform.Position.X - p.Transform.Position.X, -0.2f, 0.2f);
     }
 
     [Fact]
