@@ -1,0 +1,129 @@
+using System.Numerics;
+using Buccaneer.Engine;
+using Buccaneer.Game;
+
+namespace Buccaneer.Game.Tests.LevelTests;
+
+/// <summary>The first level from the real content: the shared level set-up, its map and its scenery.</summary>
+public sealed class Level1Tests : IDisposable
+{
+    private readonly World _world;
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "buccaneer-level1-" + Guid.NewGuid().ToString("N"));
+
+    public Level1Tests()
+    {
+        UserDataManager.ResetToProgramStart();
+        GameProgressManager.ResetToProgramStart();
+        _world = new World(new WorldOptions { RethrowExceptions = true, ContentRoot = ContentRoot(), DataDirectory = _data });
+        try
+        {
+            ContentScenes.Install(_world, typeof(Player).Assembly, typeof(World).Assembly);
+            _world.Scenes.LoadNow("Level1");
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
+    }
+
+    public void Dispose()
+    {
+        _world.Dispose();
+        UserDataManager.ResetToProgramStart();
+        GameProgressManager.ResetToProgramStart();
+        try { Directory.Delete(_data, recursive: true); }
+        catch (IOException) { }
+    }
+
+    internal static string ContentRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (File.Exists(Path.Combine(candidate, ContentScenes.SettingsFile))) return candidate;
+        }
+        throw new DirectoryNotFoundException("no content folder above the test binaries");
+    }
+
+    private void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) _world.Frame(1f / 60f);
+    }
+
+    [Fact]
+    public void The_level_holds_every_manager_the_game_reaches_and_its_displays_start_at_zero()
+    {
+        Frames(2);
+        var missions = MissionManager.Instance!;
+        Assert.Equal(new[] { "0/4", "0/7", "0/10", "0" }, missions.displays.Select(d => d!.Text));
+        Assert.NotNull(LevelStatusManager.Instance);
+        Assert.NotNull(SceneTransitionManager.Instance);
+        Assert.NotNull(ScreenShakeManager.Instance);
+        Assert.NotNull(SoundManager.Instance);
+        Assert.IsType<CaptainHook>(Player.Instance);
+        Assert.NotNull(_world.FindFirst<CheckPointVictory>());
+        Assert.NotNull(_world.FindFirst<PlayerHealthbar>());
+
+        var potions = PotionManager.Instance!;
+        Assert.Equal(new[] { "5", "5", "5" }, potions.potionTexts.Select(t => t!.Text));
+        Assert.Equal(new[] { "7", "30/30", "8" }, potions.stats.Select(t => t!.Text));
+        Assert.All(potions.countdownTimers, c => Assert.False(c!.SceneObject.ActiveSelf));
+        Assert.NotNull(potions.FloatingTextTemplate);
+
+        var camera = _world.FindWithTag("MainCamera")!;
+        Assert.NotNull(camera.GetComponent<CameraManager>());
+        Assert.True(camera.GetComponent<BoxCollider>()!.IsTrigger);
+        Assert.Equal(110, camera.GetComponent<CameraManager>()!.rightLimit);
+
+        Assert.False(LevelStatusManager.Instance!.pausedPopup!.ActiveSelf);
+        Assert.False(LevelStatusManager.Instance.gameOverPopup!.ActiveSelf);
+        Assert.False(LevelStatusManager.Instance.victoryPopup!.ActiveSelf);
+        // Not on a phone: the on-screen pads stay hidden.
+        Assert.False(_world.FindFirst<PlayerControlManager>(includeInactive: true)!.SceneObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(Key.Escape, null)]
+    [InlineData(null, GamepadButton.Start)]
+    public void Escape_or_start_pauses_and_the_same_key_resumes(Key? key, GamepadButton? pad)
+    {
+        Frames(40);
+        void Press()
+        {
+            if (key is { } k) { _world.Input.QueueKey(k, true); Frames(1); _world.Input.QueueKey(k, false); }
+            else { _world.Input.Queue(InputEvent.ButtonEvent(pad!.Value, true)); Frames(1); _world.Input.Queue(InputEvent.ButtonEvent(pad.Value, false)); }
+            Frames(1);
+        }
+        Press();
+        Assert.Equal(0, _world.Time.TimeScale);
+        Assert.True(LevelStatusManager.Instance!.pausedPopup!.ActiveSelf);
+        Press();
+        Assert.Equal(1, _world.Time.TimeScale);
+        Assert.False(LevelStatusManager.Instance.pausedPopup.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_number_keys_drink_the_potions()
+    {
+        Frames(40);
+        _world.Input.QueueKey(Key.Digit1, true);
+        Frames(2);
+        Assert.Equal(9, Player.Instance!.movingSpeed);
+        Assert.Equal("4", PotionManager.Instance!.potionTexts[0]!.Text);
+    }
+
+    [Fact]
+    public void The_scenery_moves_with_the_camera_and_the_clouds_drift()
+    {
+        Frames(2);
+        var sky = _world.FindObject("Sky")!;
+        var clouds = _world.FindObject("Clouds near")!.GetComponent<ScrollingClouds>()!;
+        var x0 = clouds.Transform.Position.X;
+        var camera = _world.FindWithTag("MainCamera")!.Transform;
+        Frames(60);
+        Assert.Equal(camera.Position.X, sky.Transform.Position.X, 3);
+        Assert.True(clouds.Transform.Position.X < x0);
+        Assert.NotNull(_world.FindFirst<WaterManager>()!._animator);
+    }
+}
