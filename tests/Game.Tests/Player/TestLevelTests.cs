@@ -52,6 +52,7 @@ public class TestLevelTests
         Assert.IsType<CaptainHook>(p);
         Assert.Equal("Player", p!.Tag);
         Assert.NotNull(p.healthbar);
+        Assert.NotNull(p.FloatingTextTemplate);
         Assert.Same(world.FindObject("PlayerStart")!.Transform, p.Transform.Parent);
         var anim = p.GetComponent<Animator>()!;
         Frames(world, 30);
