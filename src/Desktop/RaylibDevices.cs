@@ -78,7 +78,11 @@ public sealed class RaylibDevices
         // raylib queues presses in order; a press and release inside one frame still counts as a press.
         for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
         {
-            if (!KeyMap.TryGetValue(k, out var key) || !_down.Add(key)) continue;
+            if (!KeyMap.TryGetValue(k, out var key)) continue;
+            // Alt+Enter and F11 belong to the window (fullscreen); menus must not see an Enter.
+            if (key == Key.F11 || (key == Key.Enter && (_down.Contains(Key.LeftAlt) || _down.Contains(Key.RightAlt)
+                || Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)))) continue;
+            if (!_down.Add(key)) continue;
             input?.Queue(InputEvent.KeyEvent(key, true));
         }
         foreach (var key in _down.ToArray())
