@@ -15,6 +15,8 @@ public abstract class Trap : Behaviour
     public Transform? attackPoint;
     public float attackRange;
     public LayerMask attackLayers;
+    /// <summary>Played when the trap hurts a player who could be hurt.</summary>
+    public AudioClip? hitSound;
 
     /// <summary>The colliders on <see cref="attackLayers"/> inside the trap's damage area.</summary>
     protected abstract List<Collider> FindInDamageArea();
@@ -33,8 +35,12 @@ public abstract class Trap : Behaviour
         foreach (var c in FindInDamageArea())
         {
             var player = c.GetComponent<Player>();
-            // Run on the player: the hit must end normally whatever happens to the trap.
-            if (player is not null) player.StartCoroutine(player.GetHit(damage));
+            if (player is not null)
+            {
+                if (!player.Invincible()) SoundManager.Instance?.PlaySound(hitSound);
+                // Run on the player: the hit must end normally whatever happens to the trap.
+                player.StartCoroutine(player.GetHit(damage));
+            }
             var enemy = c.GetComponent<Enemy>();
             if (enemy is not null) enemy.StartCoroutine(enemy.Die());
         }

@@ -1,0 +1,141 @@
+using System.Numerics;
+using Buccaneer.Engine;
+using Buccaneer.Game;
+
+namespace Buccaneer.Game.Tests.Hazards;
+
+/// <summary>The real templates: what a level gets when it places an enemy, a trap, an item or a container.</summary>
+public class HazardContentTests
+{
+    private static string ContentRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Buccaneer.sln"))) return Path.Combine(d.FullName, "content");
+        throw new InvalidOperationException("no Buccaneer.sln above " + AppContext.BaseDirectory);
+    }
+
+    private sealed class ContentWorld : IDisposable
+    {
+        public readonly World World;
+        private readonly string _data = Path.Combine(Path.GetTempPath(), "buccaneer-hazard-content-" + Guid.NewGuid().ToString("N"));
+
+        public ContentWorld()
+        {
+            UserDataManager.ResetToProgramStart();
+            GameProgressManager.ResetToProgramStart();
+            World = new World(new WorldOptions { ContentRoot = ContentRoot(), RethrowExceptions = true, DataDirectory = _data });
+            ContentScenes.Install(World, typeof(Enemy).Assembly);
+            World.Physics2D();
+        }
+
+        public SceneObject Place(string template, float x = 0, float y = 0) =>
+            World.Instantiate(World.Content.LoadTemplate(template), new Vector3(x, y, 0));
+
+        public void Dispose()
+        {
+            World.Dispose();
+            UserDataManager.ResetToProgramStart();
+            GameProgressManager.ResetToProgramStart();
+            try { Directory.Delete(_data, true); } catch (IOException) { }
+        }
+    }
+
+    [Theory]
+    [InlineData("Enemies/RunningEnemy")]
+    [InlineData("Enemies/JumpingEnemy")]
+    public void An_enemy_comes_with_its_health_bar_attack_point_explosion_and_a_switch_that_keeps_it_asleep_off_screen(string path)
+    {
+        using var w = new ContentWorld();
+        var root = w.Place(path, 40, 0);
+        var enemy = root.GetComponentInChildren<Enemy>(includeInactive: true)!;
+        Assert.NotNull(enemy);
+        Assert.Same(root, enemy.enemyWrapper);
+        Assert.NotNull(enemy.healthbar);
+        Assert.NotNull(enemy.attackPoint);
+        Assert.NotNull(enemy.deadExplosion);
+        Assert.NotNull(enemy.FloatingTextTemplate);
+        Assert.NotNull(enemy.dieSound);
+        Assert.True(enemy.currentHealth > 0 && enemy.currentHealth == enemy.maxHealth);
+        var sw = root.GetComponentInChildren<PerfomanceOptimizer>(includeInactive: true)!;
+        Assert.Same(enemy.SceneObject, sw.target);
+        if (enemy is RunningEnemy r)
+        {
+            Assert.Same(sw.Transform, r.optimizer);
+            Assert.Equal(2, r.points.Length);
+            Assert.All(r.points, p => Assert.Same(root.Transform, p!.Parent));
+        }
+
+        // Off screen it sleeps from the start; brought into view it wakes.
+        Assert.False(enemy.SceneObject.ActiveSelf);
+        var cam = w.World.CreateObject("Camera");
+        cam.AddComponent<Camera>();
+        w.World.Frame(1f / 60f);
+        Assert.False(enemy.SceneObject.ActiveSelf);
+        cam.Transform.Position = new Vector3(40, 3, -10);
+        w.World.Frame(1f / 60f);
+        Assert.True(enemy.SceneObject.ActiveSelf);
+        for (int i = 0; i < 30; i++) w.World.Frame(1f / 60f);
+        Assert.Equal(0, w.World.Log.ErrorCount);
+        Assert.DoesNotContain(w.World.Log.Lines, l => l.StartsWith("Warning"));
+    }
+
+    [Fact]
+    public void Every_trap_item_and_container_template_builds_with_its_parts()
+    {
+        using var w = new ContentWorld();
+        var fire = w.Place("Traps/FireTrap").GetComponent<FireTrap>()!;
+        Assert.True(fire.GetComponent<BoxCollider>()!.IsTrigger);
+        var saw = w.Place("Traps/Saw").GetComponentInChildren<Saw>()!;
+        Assert.Equal(2, saw.points.Length);
+        Assert.NotNull(w.Place("Traps/Spike").GetComponent<Spike>());
+        Assert.NotNull(w.Place("Traps/SmallSpike").GetComponent<SmallSpike>());
+        var platform = w.Place("Traps/MovingPlatform").GetComponentInChildren<PlatformBehavior>()!;
+        Assert.Contains(platform.SceneObject.GetComponents<BoxCollider>(), c => c.IsTrigger);
+
+        foreach (var (path, type) in new[] { ("Items/GoldenCoin", ItemTypes.GoldenCoin), ("Items/GoldenSkull", ItemTypes.GoldenSkull),
+                     ("Items/HealthPotion", ItemTypes.HealthPotion), ("Items/SpeedPotion", ItemTypes.SpeedPotion), ("Items/AttackPotion", ItemTypes.AttackPotion) })
+        {
+            var item = w.Place(path).GetComponent<ItemManager>()!;
+            Assert.Equal(type, item.itemType);
+            Assert.Same(item.SceneObject, item.wrapperItem);
+            Assert.Equal("CollectibleItem", item.Tag);
+        }
+
+        var barrelRoot = w.Place("Items/Barrel");
+        var barrel = barrelRoot.GetComponentInChildren<Barrel>(includeInactive: true)!;
+        Assert.Equal(3, barrel.items.Length);
+        Assert.All(barrel.items, t => Assert.NotNull(t!.GetComponent<ItemManager>()));
+        Assert.Equal(4, barrel.pieces.Length);
+        Assert.False(barrel.pieceContainer!.ActiveSelf);
+        Assert.Same(barrelRoot, barrel.wrapperBox);
+
+        var chest = w.Place("Items/CoinChest").GetComponent<CoinChest>()!;
+        Assert.Equal(8, chest.coins.Length);
+        Assert.All(chest.coins, c => Assert.False(c!.SceneObject.ActiveSelf));
+        Assert.All(chest.coins, c => Assert.NotNull(c!.GetComponent<GoldenCoin>()));
+        Assert.False(chest.padLock!.SceneObject.ActiveSelf);
+        Assert.Equal(0, w.World.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void A_real_chest_broken_on_the_ground_spits_coins_that_land_and_wait_to_be_collected()
+    {
+        using var w = new ContentWorld();
+        using (w.World.BeginConstruction())
+        {
+            var g = w.World.CreateObject("Ground");
+            g.Layer = w.World.Service<LayerSettings>().NameToLayer("Ground");
+            g.Transform.Position = new Vector3(0, -1, 0);
+            g.AddComponent<BoxCollider>().Size = new Vector2(40, 2);
+        }
+        var chest = w.Place("Items/CoinChest").GetComponent<CoinChest>()!;
+        for (int i = 0; i < 10; i++) w.World.Frame(1f / 60f);
+        chest.StartCoroutine(chest.GetHit(8, 1));
+        for (int i = 0; i < 180; i++) w.World.Frame(1f / 60f);
+        var released = chest.coins.Where(c => c!.SceneObject.ActiveSelf).ToList();
+        Assert.InRange(released.Count, 3, 8);
+        Assert.All(released, c => Assert.InRange(c!.Transform.Position.Y, -0.1f, 1f));
+        Assert.All(released, c => Assert.False(c!.GetComponent<GoldenCoin>()!.isCollected));
+        Assert.Equal(0, w.World.Log.ErrorCount);
+    }
+}
