@@ -162,3 +162,43 @@ public class ItemShopTests
         Assert.Equal(new[] { "UI/Popup/NotEnoughCoin", "UI/Popup/NotEnoughSkull" }, rig.NotEnough.dialogVarians.Select(s => s!.Name));
     }
 }
+
+public class ShopKeyboardTests
+{
+    private static void Press(ShopRig rig, Key key)
+    {
+        rig.World.Input.QueueKey(key, true);
+        rig.World.Input.QueueKey(key, false);
+        rig.Frames(1);
+    }
+
+    [Fact]
+    public void The_keyboard_alone_buys_a_potion_and_escape_closes_the_not_enough_dialog()
+    {
+        using var rig = new ShopRig(d => d["SpeedPotion"] = 0);
+        rig.Frames(40); // the scene's fade-in covers the buttons until it is over
+        Press(rig, Key.Down); // the focus lands on the first good
+        Assert.True(rig.Good(0).IsFocused);
+        Press(rig, Key.Right);
+        Assert.True(rig.Good(1).IsFocused);
+        Press(rig, Key.Enter);
+        rig.Settle();
+        // The dialog slid in from above the screen, so the focus comes back with the next arrow,
+        // on the dialog's confirm control.
+        Press(rig, Key.Down);
+        Assert.True(rig.DialogButton(rig.Buying.SceneObject, "Confirm").IsFocused);
+        Press(rig, Key.Enter);
+        rig.Settle();
+        Assert.Equal(900, (int)ShopRig.Store["GoldenCoin"]);
+        Assert.Equal("1", rig.Inventory.speedQuantity!.text);
+
+        ShopRig.Store["GoldenSkull"] = 0;
+        rig.Pirates.GetCurrentSkulls();
+        ShopRig.Tap(rig.Pirate(1));
+        rig.Settle();
+        Assert.True(rig.NotEnough.SceneObject.ActiveSelf);
+        Press(rig, Key.Escape);
+        rig.Settle();
+        Assert.False(rig.NotEnough.SceneObject.ActiveSelf);
+    }
+}
