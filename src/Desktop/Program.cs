@@ -12,6 +12,9 @@ namespace Buccaneer.Desktop
         /// <summary>Exit code when a content file cannot be loaded.</summary>
         public const int BadContent = 3;
 
+        /// <summary>Exit code when no window can be opened.</summary>
+        public const int NoDisplay = 4;
+
         public static int Run(string[] args)
         {
             CommandLine options;
@@ -39,6 +42,11 @@ namespace Buccaneer.Desktop
                 Console.Error.WriteLine("Buccaneer Isles: " + ex.Message);
                 return BadArguments;
             }
+            catch (NoDisplayException ex)
+            {
+                Console.Error.WriteLine("Buccaneer Isles: " + ex.Message);
+                return NoDisplay;
+            }
             catch (Buccaneer.Engine.ContentException ex)
             {
                 // A broken content file: name it, do not dump a stack on the player.
@@ -47,6 +55,45 @@ namespace Buccaneer.Desktop
             }
         }
 
-        private static IPlatform OpenWindow() => new RaylibPlatform();
+        private static IPlatform OpenWindow()
+        {
+            // raylib cannot recover from a failed window set-up, so check for a display first.
+            if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+                && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+                throw new NoDisplayException("there is no display to open the window on (DISPLAY is not set); use --headless, or xvfb-run");
+            if (OperatingSystem.IsLinux() && !DisplayProbe.CanOpen())
+                throw new NoDisplayException($"the display {Environment.GetEnvironmentVariable("DISPLAY")} cannot be opened; use --headless, or xvfb-run");
+            return new RaylibPlatform();
+        }
     }
+
+    /// <summary>Asks X11 directly whether the display opens (raylib crashes when it does not).</summary>
+    internal static class DisplayProbe
+    {
+        // A null name opens the display named by DISPLAY.
+        [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+        private static extern IntPtr XOpenDisplay(IntPtr name);
+
+        [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+        private static extern int XCloseDisplay(IntPtr display);
+
+        public static bool CanOpen()
+        {
+            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return true; // Wayland: leave it to raylib
+            try
+            {
+                var d = XOpenDisplay(IntPtr.Zero);
+                if (d == IntPtr.Zero) return false;
+                XCloseDisplay(d);
+                return true;
+            }
+            catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+            {
+                return true; // no X library to ask; raylib will say
+            }
+        }
+    }
+
+    /// <summary>No window can be opened here.</summary>
+    public sealed class NoDisplayException(string message) : Exception(message);
 }

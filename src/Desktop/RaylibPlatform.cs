@@ -32,7 +32,7 @@ public sealed class RaylibPlatform : IPlatform
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (paced ? ConfigFlags.VSyncHint : 0));
         Raylib.InitWindow(width, height, Title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
+        if (!Raylib.IsWindowReady()) throw new NoDisplayException("the window could not be opened (no usable display or OpenGL driver)");
         Raylib.SetWindowMinSize(Letterbox.GameWidth / 2, Letterbox.GameHeight / 2);
         // Escape is the game's pause key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -100,8 +100,26 @@ public sealed class RaylibPlatform : IPlatform
         world.Screen.Height = Raylib.GetScreenHeight();
     }
 
+    private bool _iconSet;
+
+    /// <summary>The window's icon: the golden skull, scaled up by whole pixels.</summary>
+    private void SetIcon(World world)
+    {
+        _iconSet = true;
+        if (world.ContentRoot is null || world.Content.TryLoadSprite("UIIcons/icon_skull", out _) is not { } s) return;
+        var sheet = Raylib.LoadImage(s.Texture.Path);
+        if (sheet.Width == 0) return;
+        var icon = Raylib.ImageFromImage(sheet, new Rectangle(s.X, s.Y, s.Width, s.Height));
+        Raylib.ImageResizeNN(ref icon, s.Width * 4, s.Height * 4);
+        Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
+        Raylib.UnloadImage(sheet);
+    }
+
     public void Present(World world)
     {
+        if (!_iconSet) SetIcon(world);
         // The content installs the project's layer list after the window opened.
         var layers = world.Service<SortingLayers>();
         if (!ReferenceEquals(layers, _layersFrom))

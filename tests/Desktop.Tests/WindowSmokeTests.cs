@@ -90,4 +90,21 @@ public class WindowSmokeTests
         }
         finally { Directory.Delete(dir, recursive: true); }
     }
+
+    [Fact]
+    public async Task Without_a_display_the_game_says_so_and_exits_instead_of_crashing()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { typeof(GameHost).Assembly.Location, "--frames", "1", "--data-dir", Path.Combine(Path.GetTempPath(), "bi-nodisplay") })
+            psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = ":987";
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        using var p = Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        await p.StandardOutput.ReadToEndAsync();
+        await p.WaitForExitAsync();
+        Assert.Equal(Launcher.NoDisplay, p.ExitCode);
+        Assert.Contains("cannot be opened; use --headless", await stderr);
+    }
 }
