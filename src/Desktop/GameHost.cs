@@ -41,7 +41,7 @@ public sealed class GameHost : IDisposable
             World.Log.Warning($"--seed {given} ignored: the recording was made with seed {_replay.Seed}");
         if (_replay is not null && options.Scene is { } scene && scene != _replay.Scene)
             World.Log.Warning($"--scene {scene} ignored: the recording starts in {_replay.Scene}");
-        if (options.Touch) World.Input.TouchUsed = true;
+        if (options.Touch || _replay?.Touch == true) World.Input.TouchUsed = true;
     }
 
     public World World { get; }
@@ -85,7 +85,7 @@ public sealed class GameHost : IDisposable
 
         int replayEnd = _replay is null ? int.MaxValue : ReplayEndFrame(_replay);
         int limit = _options.Frames ?? (_replay is not null ? replayEnd : int.MaxValue);
-        int nextEvent = 0;
+        int nextEvent = 0, nextScreen = 0;
         while (platform.Running && world.Time.FrameCount < limit)
         {
             int frame = world.Time.FrameCount + 1;
@@ -98,6 +98,8 @@ public sealed class GameHost : IDisposable
                 platform.PollDevices(world, deliver: false);
                 while (nextEvent < _replay.Events.Count && _replay.Events[nextEvent].Frame <= frame)
                     world.Input.Queue(_replay.Events[nextEvent++].Event);
+                for (; nextScreen < _replay.ScreenSizes.Count && _replay.ScreenSizes[nextScreen].Frame <= frame; nextScreen++)
+                    (world.Screen.Width, world.Screen.Height) = (_replay.ScreenSizes[nextScreen].Width, _replay.ScreenSizes[nextScreen].Height);
             }
             else
             {

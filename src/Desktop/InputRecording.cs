@@ -8,13 +8,17 @@ namespace Buccaneer.Desktop;
 public sealed class RecordingFormatException(string message) : Exception(message);
 
 /// <summary>
-/// A recorded run: the seed, the first scene, every frame's time and every input event with the
-/// frame that delivered it. Stored as plain text, one item a line, so a diff shows what changed:
+/// A recorded run: the seed, the first scene, whether the on-screen controls were on, every
+/// frame's time, the window size whenever it changed (game code reads it) and every input event
+/// with the frame that delivered it. Stored as plain text, one item a line, so a diff shows what
+/// changed:
 /// <code>
 /// buccaneer-recording 1
 /// seed 42
 /// scene Level1
+/// touch false
 /// frame 1 0.016666668
+/// screen 1 1280 720
 /// event 1 Key 27 1 0 0
 /// </code>
 /// Floats are written round-trip so a replay gets the very same bits.
@@ -28,11 +32,17 @@ public sealed class InputRecording
     /// <summary>Frame time of frame n at index n - 1.</summary>
     public List<float> FrameTimes { get; } = new();
     public List<(int Frame, InputEvent Event)> Events { get; } = new();
+    public bool Touch { get; set; }
+    /// <summary>Window sizes, each from its frame on.</summary>
+    public List<(int Frame, int Width, int Height)> ScreenSizes { get; } = new();
 
     public int LastEventFrame => Events.Count == 0 ? 0 : Events[^1].Frame;
 
     public static string FormatFrame(int frame, float dt) =>
         string.Create(CultureInfo.InvariantCulture, $"frame {frame} {dt:R}");
+
+    public static string FormatScreen(int frame, int width, int height) =>
+        string.Create(CultureInfo.InvariantCulture, $"screen {frame} {width} {height}");
 
     public static string FormatEvent(int frame, InputEvent e) =>
         string.Create(CultureInfo.InvariantCulture,
@@ -44,12 +54,15 @@ public sealed class InputRecording
         w.WriteLine(Header);
         w.WriteLine(string.Create(CultureInfo.InvariantCulture, $"seed {Seed}"));
         w.WriteLine("scene " + Scene);
-        int ev = 0;
+        w.WriteLine(Touch ? "touch true" : "touch false");
+        int ev = 0, sc = 0;
         for (int f = 1; f <= FrameTimes.Count; f++)
         {
             w.WriteLine(FormatFrame(f, FrameTimes[f - 1]));
+            for (; sc < ScreenSizes.Count && ScreenSizes[sc].Frame <= f; sc++) w.WriteLine(FormatScreen(ScreenSizes[sc].Frame, ScreenSizes[sc].Width, ScreenSizes[sc].Height));
             for (; ev < Events.Count && Events[ev].Frame <= f; ev++) w.WriteLine(FormatEvent(Events[ev].Frame, Events[ev].Event));
         }
+        for (; sc < ScreenSizes.Count; sc++) w.WriteLine(FormatScreen(ScreenSizes[sc].Frame, ScreenSizes[sc].Width, ScreenSizes[sc].Height));
         for (; ev < Events.Count; ev++) w.WriteLine(FormatEvent(Events[ev].Frame, Events[ev].Event));
     }
 
@@ -86,6 +99,16 @@ public sealed class InputRecording
                     r.Seed = s; seed = true; break;
                 case "scene" when parts.Length >= 2:
                     r.Scene = line["scene ".Length..].Trim(); scene = true; break;
+                case "touch" when parts.Length == 2 && parts[1] is "true" or "false":
+                    r.Touch = parts[1] == "true"; break;
+                case "screen" when parts.Length == 4:
+                {
+                    int n = Int(parts[1]), w = Int(parts[2]), h = Int(parts[3]);
+                    if (n < 1 || (r.ScreenSizes.Count > 0 && n < r.ScreenSizes[^1].Frame)) throw Bad("screen sizes must come in frame order, from frame 1");
+                    if (w < 1 || h < 1 || w > 100000 || h > 100000) throw Bad("a screen size must be positive");
+                    r.ScreenSizes.Add((n, w, h));
+                    break;
+                }
                 case "frame" when parts.Length == 3:
                 {
                     int n = Int(parts[1]);
@@ -106,7 +129,7 @@ public sealed class InputRecording
                     break;
                 }
                 default:
-                    throw Bad("expected 'seed N', 'scene NAME', 'frame N SECONDS' or 'event N KIND CODE VALUE X Y'");
+                    throw Bad("expected 'seed N', 'scene NAME', 'touch true|false', 'frame N SECONDS', 'screen N WIDTH HEIGHT' or 'event N KIND CODE VALUE X Y'");
             }
 
             int Int(string t) => int.TryParse(t, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) ? v : throw Bad($"'{t}' is not a whole number");
@@ -134,11 +157,21 @@ public sealed class InputRecorder : IDisposable
         _writer.WriteLine(InputRecording.Header);
         _writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"seed {world.Random.Seed}"));
         _writer.WriteLine("scene " + scene);
+        _writer.WriteLine(world.Input.TouchUsed ? "touch true" : "touch false");
         world.Input.Delivered += OnDelivered;
     }
 
+    private (int, int) _screen;
+
     /// <summary>Call before running frame <paramref name="frame"/> with its frame time.</summary>
-    public void BeginFrame(int frame, float dt) => _writer.WriteLine(InputRecording.FormatFrame(frame, dt));
+    public void BeginFrame(int frame, float dt)
+    {
+        _writer.WriteLine(InputRecording.FormatFrame(frame, dt));
+        var size = (_world.Screen.Width, _world.Screen.Height);
+        if (size == _screen) return;
+        _screen = size;
+        _writer.WriteLine(InputRecording.FormatScreen(frame, size.Item1, size.Item2));
+    }
 
     private void OnDelivered(InputEvent e) => _writer.WriteLine(InputRecording.FormatEvent(_world.Time.FrameCount, e));
 

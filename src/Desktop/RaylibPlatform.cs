@@ -84,7 +84,8 @@ public sealed class RaylibPlatform : IPlatform
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
             ToggleFullscreen();
-        UpdateScreen(world);
+        // A replay brings its own screen size, as game code reads it.
+        if (deliver) UpdateScreen(world);
         _devices.Poll(deliver ? world.Input : null, Box);
     }
 

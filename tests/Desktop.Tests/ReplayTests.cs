@@ -3,7 +3,10 @@ using Buccaneer.Engine;
 
 namespace Buccaneer.Desktop.Tests;
 
-/// <summary>Moves with the arrow keys, jumps to the pointer and jitters by the seeded random numbers.</summary>
+/// <summary>
+/// Moves with the arrow keys, jumps to the pointer and jitters by the seeded random numbers; its
+/// depth shows the screen width and the touch flag, which game code may read too.
+/// </summary>
 public sealed class InputProbe : Behaviour
 {
     public override void Update()
@@ -13,6 +16,7 @@ public sealed class InputProbe : Behaviour
         var p = Transform.LocalPosition + new Vector3(dx * 3 * World.Time.DeltaTime, World.Random.Signed() * 0.01f, 0);
         if (input.WasPressed(Key.Space)) p.Y += 1;
         if (input.PointerDown) p = new Vector3(input.PointerPosition / 32f, 0);
+        p.Z = World.Screen.Width / 1000f + (input.TouchUsed ? 1 : 0);
         Transform.LocalPosition = p;
         Transform.LocalRotation += World.Time.DeltaTime * 10;
     }
@@ -29,6 +33,8 @@ public sealed class ScriptedPlatform(Dictionary<int, InputEvent[]> script) : IPl
     public void PollDevices(World world, bool deliver)
     {
         _frame++;
+        // The window is resized at frame 30.
+        if (deliver && _frame == 30) (world.Screen.Width, world.Screen.Height) = (1920, 1080);
         if (deliver && script.TryGetValue(_frame, out var events))
             foreach (var e in events) world.Input.Queue(e);
     }
@@ -76,11 +82,13 @@ public class ReplayTests : IDisposable
     public void A_replay_gives_the_recorded_run_frame_for_frame()
     {
         var rec = Path.Combine(_dir, "run.rec");
-        var recorded = RunHost(new[] { "--scene", "Probe", "--seed", "77", "--frames", "90", "--record", rec }, new ScriptedPlatform(Script));
+        var recorded = RunHost(new[] { "--scene", "Probe", "--seed", "77", "--frames", "90", "--touch", "--record", rec }, new ScriptedPlatform(Script));
 
         var recording = InputRecording.Load(rec);
         Assert.Equal(77, recording.Seed);
         Assert.Equal("Probe", recording.Scene);
+        Assert.True(recording.Touch);
+        Assert.Equal(new[] { (1, 1280, 720), (30, 1920, 1080) }, recording.ScreenSizes);
         Assert.Equal(90, recording.FrameTimes.Count);
         Assert.Equal(0.01f, recording.FrameTimes[0]);
         Assert.Equal(0.014f, recording.FrameTimes[1]);
@@ -91,8 +99,13 @@ public class ReplayTests : IDisposable
         var replayed = RunHost(new[] { "--replay", rec, "--frames", "90" }, new HeadlessPlatform());
         Assert.Equal(recorded, replayed);
 
-        var unplayed = RunHost(new[] { "--scene", "Probe", "--seed", "77", "--frames", "90" }, new HeadlessPlatform());
+        var unplayed = RunHost(new[] { "--scene", "Probe", "--seed", "77", "--frames", "90", "--touch" }, new HeadlessPlatform());
         Assert.NotEqual(recorded.Hash, unplayed.Hash);
+
+        // A recording saved again reads back the same.
+        var copy = Path.Combine(_dir, "copy.rec");
+        recording.Save(copy);
+        Assert.Equal(File.ReadAllLines(rec), File.ReadAllLines(copy));
     }
 
     [Fact]
@@ -118,6 +131,8 @@ public class ReplayTests : IDisposable
     [InlineData("buccaneer-recording 1\nseed 1\nscene A\nframe 2 0.1", "line 4: frame 1 expected")]
     [InlineData("buccaneer-recording 1\nseed 1\nscene A\nevent 1 Jump 0 1 0 0", "line 4: unknown event kind 'Jump'")]
     [InlineData("buccaneer-recording 1\nseed 1\nscene A\nframe 1 abc", "'abc' is not a number")]
+    [InlineData("buccaneer-recording 1\nseed 1\nscene A\nscreen 1 0 720", "line 4: a screen size must be positive")]
+    [InlineData("buccaneer-recording 1\nseed 1\nscene A\ntouch maybe", "line 4: expected 'seed N'")]
     [InlineData("buccaneer-recording 1\nseed 1\nscene A\nevent 5 Key 1 1 0 0\nevent 4 Key 1 0 0 0", "line 5: events must come in frame order")]
     public void A_damaged_recording_is_refused_naming_file_and_line(string text, string message)
     {
