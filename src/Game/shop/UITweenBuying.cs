@@ -20,6 +20,8 @@ public class UITweenBuying : Behaviour
 
     // Set by the first confirm or close: a second press during the slide-out must not buy twice.
     [NonCopied] private bool _closing;
+    // A dialog placed inactive in its scene wakes up inside ShowPopUp and must not hide itself then.
+    [NonCopied] private bool _opening;
 
     public static readonly string[] PicturePaths =
     {
@@ -29,18 +31,26 @@ public class UITweenBuying : Behaviour
 
     public override void Awake()
     {
-        SceneObject.SetActive(false);
-        dialogVarians = PicturePaths.Select(p => ShopResources.Load(World, p)).ToArray();
+        if (!_opening) SceneObject.SetActive(false);
+        LoadPictures();
+    }
+
+    private void LoadPictures()
+    {
+        if (dialogVarians.Length == 0) dialogVarians = PicturePaths.Select(p => ShopResources.Load(World, p)).ToArray();
     }
 
     public void ShowPopUp(ItemTypes iType, SceneObject iManager)
     {
         itemManager = iManager;
         itemType = iType;
+        LoadPictures();
         int index = (int)iType;
         DialogSlide.SetPicture(dialogImage, index >= 0 && index < dialogVarians.Length ? dialogVarians[index] : null);
         _closing = false;
+        _opening = true;
         SceneObject.SetActive(true);
+        _opening = false;
         DialogSlide.To(World, dialogImage, DialogSlide.Shown);
     }
 

@@ -24,8 +24,9 @@ internal sealed class ShopRig : IDisposable
         World = new World(new WorldOptions { ContentRoot = ContentFolder, DataDirectory = DataDirectory, RethrowExceptions = rethrow });
         Audio = (SilentAudioBackend)World.Service<AudioOutput>().Backend;
         ContentScenes.Install(World, typeof(ItemBuyingManager).Assembly);
+        // Registered builders come before the content's scene files.
         foreach (var name in new[] { "Map", "Congratulation", "Home" })
-            if (!World.Scenes.Exists(name)) World.Scenes.Register(name, (_, _) => { });
+            World.Scenes.Register(name, (_, _) => { });
         // Load the store first so the test's values are the ones the shop reads.
         var store = UserDataManager.Instance;
         data?.Invoke(store.GetUserData());

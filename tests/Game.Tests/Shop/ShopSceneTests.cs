@@ -53,4 +53,37 @@ public class ShopSceneTests
         }
         finally { Directory.Delete(empty, recursive: true); }
     }
+
+    [Fact]
+    public void Dialogs_placed_inactive_in_a_scene_still_open_with_their_picture()
+    {
+        using var world = new World(new WorldOptions { ContentRoot = ShopRig.ContentFolder, DataDirectory = Path.GetTempPath() });
+        SceneObject Panel(SceneObject root)
+        {
+            var panel = world.CreateObject("Panel", root.Transform);
+            panel.AddComponent<RectTransform>();
+            panel.AddComponent<Image>();
+            return panel;
+        }
+        UITweenBuying buying;
+        UITweenNotEnough notEnough;
+        using (world.BeginConstruction())
+        {
+            var a = world.CreateObject("Buying");
+            buying = a.AddComponent<UITweenBuying>();
+            buying.dialogImage = Panel(a);
+            a.SetActive(false);
+            var b = world.CreateObject("NotEnough");
+            notEnough = b.AddComponent<UITweenNotEnough>();
+            notEnough.dialogImage = Panel(b);
+            b.SetActive(false);
+        }
+        buying.ShowPopUp(ItemTypes.KingHuman, buying.SceneObject);
+        notEnough.ShowPopUp(ItemTypes.GoldenSkull);
+        world.Frame(0.5f);
+        Assert.True(buying.SceneObject.ActiveSelf);
+        Assert.True(notEnough.SceneObject.ActiveSelf);
+        Assert.Equal(ResourcePaths.BuyKingHuman, buying.dialogImage!.GetComponent<Image>()!.sprite!.Name);
+        Assert.Equal(ResourcePaths.NotEnoughSkull, notEnough.dialogImage!.GetComponent<Image>()!.sprite!.Name);
+    }
 }
