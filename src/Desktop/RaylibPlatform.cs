@@ -58,7 +58,10 @@ public sealed class RaylibPlatform : IPlatform
         if (_audio is null && !_audioTried)
         {
             _audioTried = true;
+            // A missing device is reported once, below, in the game's words.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             Raylib.InitAudioDevice();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             _audioDevice = Raylib.IsAudioDeviceReady();
             if (_audioDevice) _audio = new RaylibAudioBackend(output, Log);
             else world.Log.Write("Audio: no output device, running silent");

@@ -202,7 +202,7 @@ public sealed class WorldRenderer
             {
                 float cw = MathF.Min(tw, w - x);
                 float sw = s.Width * cw / tw, sh = s.Height * ch / th;
-                var src = new Rectangle(s.X, s.Y + (s.Height - sh), fx ? -sw : sw, fy ? -sh : sh);
+                var src = new Rectangle(s.X, s.Y, fx ? -sw : sw, fy ? -sh : sh);
                 Raylib.DrawTexturePro(tex, src, new Rectangle(x - origin.X, y - origin.Y, cw, ch), Vector2.Zero, 0, tint);
             }
         }
