@@ -24,6 +24,7 @@ internal sealed class HazardRig : IDisposable
     public SceneObject Camera = null!;
     public SceneObject TextTemplate = null!;
     public MissionManager Missions = null!;
+    public PotionManager Potions = null!;
     public Player Player = null!;
 
     public HazardRig()
@@ -41,6 +42,7 @@ internal sealed class HazardRig : IDisposable
             AddCamera();
             TextTemplate = MakeFloatingTextTemplate();
             Missions = World.CreateObject("Missions").AddComponent<MissionManager>();
+            Potions = World.CreateObject("Potions").AddComponent<PotionManager>();
         }
         Frames(1);
     }
@@ -65,6 +67,15 @@ internal sealed class HazardRig : IDisposable
     }
 
     public int EnemyCount => Missions.currentMissions[(int)MissionTypes.Enemy];
+
+    /// <summary>The running level's stock of a kind of potion; 0 for anything else.</summary>
+    public int PotionStock(ItemTypes type) => type switch
+    {
+        ItemTypes.SpeedPotion => Potions.speedPotionQuantity,
+        ItemTypes.HealthPotion => Potions.healthPotionQuantity,
+        ItemTypes.AttackPotion => Potions.attackPotionQuantity,
+        _ => 0,
+    };
 
     public List<FloatingText> Texts => World.FindAll<FloatingText>();
 

@@ -42,6 +42,7 @@ public class ItemTests
         var item = MakeItem<ItemManager>(rig, type, 3);
         var key = type.ToString();
         int before = (int)UserDataManager.Instance.GetValue(key);
+        int stock = rig.PotionStock(type);
         var itemAt = item.Transform.Position;
         var anim = item.GetComponent<Animator>()!;
 
@@ -56,6 +57,9 @@ public class ItemTests
 
         Assert.True(item.isCollected);
         Assert.Equal(before + 1, (int)UserDataManager.Instance.GetValue(key));
+        // A potion also joins the running level's stock; nothing else does.
+        bool potion = type is ItemTypes.SpeedPotion or ItemTypes.HealthPotion or ItemTypes.AttackPotion;
+        Assert.Equal(stock + (potion ? 1 : 0), rig.PotionStock(type));
         for (int m = 0; m < 4; m++)
             Assert.Equal(mission is { } mt && (int)mt == m ? 1 : 0, rig.Missions.currentMissions[m]);
         Assert.Equal(1, rig.Audio.Played.Count(p => p.Clip == "coin"));
