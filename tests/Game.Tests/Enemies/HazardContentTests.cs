@@ -139,3 +139,63 @@ public class HazardContentTests
         Assert.Equal(0, w.World.Log.ErrorCount);
     }
 }
+
+public class SandboxHazardsTests
+{
+    [Fact]
+    public void The_sandbox_plays_a_chest_broken_and_its_coins_and_the_level_coins_collected_on_the_way()
+    {
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(root.FullName, "Buccaneer.sln"))) root = root.Parent!;
+        UserDataManager.ResetToProgramStart();
+        GameProgressManager.ResetToProgramStart();
+        var data = Path.Combine(Path.GetTempPath(), "buccaneer-sandbox-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var world = new World(new WorldOptions { ContentRoot = Path.Combine(root.FullName, "content"), RethrowExceptions = true, DataDirectory = data });
+            ContentScenes.Install(world, typeof(Enemy).Assembly);
+            world.Scenes.LoadNow("SandboxHazards");
+            void Frames(int n) { for (int i = 0; i < n; i++) world.Frame(1f / 60f); }
+            Frames(30);
+            var player = Player.Instance!;
+            var chest = world.FindObject("Chest")!.GetComponent<CoinChest>()!;
+            int coins = (int)UserDataManager.Instance.GetValue("GoldenCoin");
+
+            // Walk up to the chest, strike it open, then walk on over its coins and the row of coins.
+            world.Input.QueueKey(Key.Right, true);
+            Frames(40);
+            world.Input.QueueKey(Key.Right, false);
+            Frames(2);
+            world.Input.QueueKey(Key.J, true);
+            Frames(2);
+            world.Input.QueueKey(Key.J, false);
+            Frames(60);
+            Assert.True(chest.isBroken, $"player at {player.Transform.Position} scale {player.Transform.LocalScale} chest {chest.col.Bounds} hp {chest.currentHealth} point {player.attackPoint!.Position} layer {chest.SceneObject.Layer} log {string.Join(" | ", world.Log.Lines.TakeLast(5))}");
+            int released = chest.coins.Count(c => c!.SceneObject.ActiveSelf);
+            Assert.InRange(released, 3, 8);
+            Frames(90);
+            // The open chest stays where it stood: jump over it.
+            world.Input.QueueKey(Key.Right, true);
+            world.Input.QueueKey(Key.Space, true);
+            Frames(2);
+            world.Input.QueueKey(Key.Space, false);
+            Frames(16);
+            // Not too far: the ledge above the coins must not catch the jump.
+            world.Input.QueueKey(Key.Right, false);
+            Frames(50);
+            world.Input.QueueKey(Key.Right, true);
+            Frames(60);
+            world.Input.QueueKey(Key.Right, false);
+            Frames(30);
+            Assert.True(player.Transform.Position.X > 11.5f, $"player at {player.Transform.Position} hp {player.currentHealth} input {player.inputEnable} dirX {player.dirX} chest {chest.Transform.Position} log {string.Join(" | ", world.Log.Lines.Where(l => !l.StartsWith("player enter")).TakeLast(8))}");
+            Assert.True((int)UserDataManager.Instance.GetValue("GoldenCoin") >= coins + 4);
+            Assert.Equal(0, world.Log.ErrorCount);
+        }
+        finally
+        {
+            UserDataManager.ResetToProgramStart();
+            GameProgressManager.ResetToProgramStart();
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+}
