@@ -169,7 +169,10 @@ public sealed class UiRenderer
     {
         var rect = ToPicture(rt.Rect);
         var scale = MathF.Abs(label.Transform.LossyScale.Y);
-        var font = _cache.FontFor(label.fontSize * scale, out var size);
+        var font = _cache.FontFor(label.fontSize, out var size);
+        // A label being scaled (a popup growing in) shrinks with its box; at rest it is crisp.
+        if (MathF.Abs(scale - 1) > 0.02f) size = MathF.Round(size * scale);
+        if (size < 2) return;
         var color = GraphicsCache.ToRaylib(label.color);
         if (color.A == 0) return;
         RColor? outline = label.outline ? GraphicsCache.ToRaylib(label.outlineColor with { A = label.outlineColor.A * label.color.A }) : null;

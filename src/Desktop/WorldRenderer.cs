@@ -240,9 +240,11 @@ public sealed class WorldRenderer
     {
         var p = DrawPosition(m);
         var scale = m.Transform.LossyScale;
-        float lineHeight = m.characterSize * MathF.Abs(scale.Y) * PixelsPerUnit;
-        if (lineHeight < 1) return;
-        var font = _cache.FontFor(lineHeight, out var size);
+        float k = MathF.Abs(scale.Y);
+        var font = _cache.FontFor(m.characterSize * PixelsPerUnit, out var size);
+        // Text being scaled (a pop of damage numbers) follows the scale; at rest it is crisp.
+        if (MathF.Abs(k - 1) > 0.02f) size = MathF.Round(size * k);
+        if (size < 2) return;
         var centre = new Vector2(p.X * PixelsPerUnit, -p.Y * PixelsPerUnit);
         TextDrawing.DrawBlock(font, m.text, size, centre, m.alignment, GraphicsCache.ToRaylib(m.color),
             outline: new RColor((byte)26, (byte)20, (byte)36, GraphicsCache.ToRaylib(m.color).A));
