@@ -80,10 +80,20 @@ public class WindowSmokeTests
                 InputRecording.FormatEvent(40, InputEvent.KeyEvent(Key.Right, false)),
             });
             var headless = await RunGame(window: false, "--replay", rec, "--frames", "90", "--data-dir", dir);
-            var windowed = await RunGame(window: true, "--replay", rec, "--frames", "90", "--data-dir", dir);
+            var shot = Path.Combine(dir, "demo.png");
+            var windowed = await RunGame(window: true, "--replay", rec, "--frames", "90", "--data-dir", dir, "--screenshot", shot);
             string Hash(string output) => System.Text.RegularExpressions.Regex.Match(output, "world hash ([0-9a-f]{16})").Groups[1].Value;
             Assert.NotEqual("", Hash(headless));
             Assert.Equal(Hash(headless), Hash(windowed));
+
+            // The built-in scene's health bar is filled to 70% (picture x 44 to 136, row 45), its
+            // panel's gold corner is top left: the fill is cut in the right place, the picture upright.
+            var (w, _, pixels) = PngPixels.Read(shot);
+            (int R, int G, int B) At(int x, int y) { var c = pixels[y * w + x]; return ((int)(c >> 24), (int)(c >> 16) & 255, (int)(c >> 8) & 255); }
+            Assert.True(At(60, 45) is { R: > 150, G: < 100 }, $"filled part of the bar is {At(60, 45)}");
+            Assert.True(At(100, 45) is { R: > 150, G: < 100 }, $"filled part of the bar is {At(100, 45)}");
+            Assert.True(At(125, 45) is { R: < 100 }, $"empty part of the bar is {At(125, 45)}");
+            Assert.True(At(20, 20) is { R: > 200, G: > 150, B: < 100 }, $"panel corner is {At(20, 20)}");
 
             var untouched = await RunGame(window: false, "--scene", GameHost.FallbackSceneName, "--seed", "11", "--frames", "90", "--data-dir", dir);
             Assert.NotEqual(Hash(headless), Hash(untouched));
