@@ -100,4 +100,22 @@ public class TestLevelTests
         Frames(world, 1);
         Assert.False(panel.ActiveSelf);
     }
+
+    [Fact]
+    public void A_player_jumping_into_a_wall_while_pushing_against_it_slides_down_instead_of_sticking()
+    {
+        using var world = Load();
+        var p = Player.Instance!;
+        Frames(world, 30);
+        var groundY = p.Transform.Position.Y;
+        world.Input.QueueKey(Key.A, true);
+        Frames(world, 240); // run into the level's left wall
+        var atWall = p.Transform.Position.X;
+        world.Input.QueueKey(Key.Space, true);
+        Frames(world, 3);
+        world.Input.QueueKey(Key.Space, false);
+        Frames(world, 120);
+        Assert.Equal(atWall, p.Transform.Position.X, 1);
+        Assert.Equal(groundY, p.Transform.Position.Y, 1);
+    }
 }
