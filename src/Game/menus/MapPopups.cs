@@ -30,4 +30,10 @@ public class MapPopups : Behaviour
     }
 
     public void ShowLockedLevelPopup() => lockedLevelPopup?.GetComponent<LockedLevelPopup>()?.ShowPopup();
+
+    /// <summary>
+    /// For the map's locked-island control. Stored button calls skip objects that are inactive,
+    /// and the dialog's root is inactive until shown, so the control calls it through here.
+    /// </summary>
+    public void ShowLockedIslandPopup() => lockedIslandPopup?.GetComponent<LockedIslandPopup>()?.ShowPopup();
 }
