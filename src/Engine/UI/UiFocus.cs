@@ -111,13 +111,25 @@ public sealed class UiFocus : IWorldAware, IFrameSystem
         if (best is not null) SetFocus(best);
     }
 
-    /// <summary>Clicks the focused button, as Enter does. False when nothing reachable was focused.</summary>
+    /// <summary>
+    /// Clicks the focused button, as Enter does. With nothing reachable focused it only shows where
+    /// the focus is, so a stray Enter never presses a button the player has not seen chosen.
+    /// </summary>
     public bool Press()
     {
         if (!NavigationAllowed) return false;
-        if (Focused is not Button b || !Candidates().Contains(b)) return false;
-        b.Click();
-        return true;
+        var candidates = Candidates();
+        if (Focused is Button b && candidates.Contains(b))
+        {
+            b.Click();
+            return true;
+        }
+        if (Focused is null || !candidates.Contains(Focused))
+        {
+            _keyboardMode = candidates.Count > 0;
+            SetFocus(candidates.Count == 0 ? null : Default(candidates));
+        }
+        return false;
     }
 
     /// <summary>Puts the focus on an element (null clears it).</summary>

@@ -62,6 +62,20 @@ public class MenuFocusTests
     }
 
     [Fact]
+    public void Enter_with_nothing_focused_shows_the_focus_and_presses_nothing()
+    {
+        using var rig = new MenuRig();
+        var s = new Screen(rig);
+
+        Press(rig, Key.Enter);
+
+        Assert.Empty(s.Clicks);
+        Assert.Same(s.Middle, Focus(rig).Focused);
+        Press(rig, Key.Enter);
+        Assert.Equal(["Middle"], s.Clicks);
+    }
+
+    [Fact]
     public void The_gamepad_dpad_and_south_button_do_the_same()
     {
         using var rig = new MenuRig();

@@ -1,0 +1,173 @@
+using System.Numerics;
+using Buccaneer.Engine;
+using Buccaneer.Game;
+
+namespace Buccaneer.Game.Tests.Menus;
+
+/// <summary>The real menu scenes, loaded from the content folder and run headless.</summary>
+public class MenuSceneTests
+{
+    [Theory]
+    [InlineData("Home")]
+    [InlineData("Map")]
+    [InlineData("Info")]
+    [InlineData("Congratulation")]
+    [InlineData("Enemies")]
+    [InlineData("Statistics")]
+    public void A_menu_scene_runs_300_frames_without_an_error_in_the_log(string scene)
+    {
+        using var run = new ContentRun();
+        run.Load(scene);
+        run.Frames(300);
+
+        Assert.True(run.World.Log.ErrorCount == 0, run.Errors);
+        Assert.DoesNotContain(run.World.Log.Lines, l => l.StartsWith("Warning"));
+        Assert.NotNull(SoundManager.Instance);
+        Assert.NotNull(SceneTransitionManager.Instance);
+        Assert.False(run.Find<SceneTransitionManager>().transitionImage!.SceneObject.ActiveSelf); // faded in
+    }
+
+    [Fact]
+    public void The_map_on_an_empty_folder_writes_both_files_with_the_defaults()
+    {
+        using var run = new ContentRun();
+        run.Load("Map");
+        run.Frames(30);
+
+        Assert.Equal(0, run.World.Log.ErrorCount);
+        Assert.Equal(UserDataManager.Defaults(), FileManager.LoadUserData());
+        var levels = FileManager.LoadGameProgress();
+        Assert.Equal(10, levels.Count);
+        Assert.True(levels["Level1"].LevelStatus);
+        Assert.All(levels.Where(l => l.Key != "Level1"), l => Assert.False(l.Value.LevelStatus));
+    }
+
+    [Fact]
+    public void Pressing_play_twice_during_the_fade_sounds_twice_and_opens_the_map_once()
+    {
+        using var run = new ContentRun(rethrow: true);
+        run.Load("Home");
+        run.Seconds(0.6f);
+        var play = run.Object("Play Button").GetComponent<Button>()!;
+        int loadsBefore = run.World.Scenes.LoadCount;
+
+        run.Click(play);
+        run.Press(Key.Space); // its shortcut still reaches it under the fade
+        run.Seconds(0.6f);
+
+        Assert.Equal(2, run.Plays("sounds/touch"));
+        Assert.Equal("Map", run.Scene);
+        Assert.Equal(loadsBefore + 1, run.World.Scenes.LoadCount);
+    }
+
+    [Fact]
+    public void The_home_settings_open_through_the_zoom_panel_and_save_the_volumes_set_on_the_sliders()
+    {
+        using var run = new ContentRun(rethrow: true);
+        run.Load("Home");
+        run.Seconds(0.6f);
+        var settings = run.Find<SlideDownPopup>(includeInactive: true);
+        var zoom = run.Find<ZoomPopup>();
+
+        run.Click(run.Object("Settings Button").GetComponent<Button>()!);
+        Assert.Equal(1, run.Plays("sounds/touch"));
+        run.Seconds(0.6f);
+        Assert.False(zoom.SceneObject.ActiveSelf);
+        Assert.True(settings.SceneObject.ActiveSelf);
+        Assert.Equal(new Vector3(0, 0, 1), settings.dialogImg!.Transform.LocalPosition);
+
+        // Drag the music slider to its left end, nudge the effects down a step by keyboard.
+        var music = settings.musicSlider!.GetComponent<RectTransform>()!.Rect;
+        run.World.Input.Queue(InputEvent.PointerEvent(new Vector2(music.Min.X, music.Center.Y), true));
+        run.World.Input.Queue(InputEvent.PointerEvent(new Vector2(music.Min.X, music.Center.Y), false));
+        run.Frames(1);
+        run.World.Service<UiFocus>().SetFocus(settings.effectSlider);
+        run.Press(Key.Left);
+        Assert.Equal(0f, SoundManager.Instance!._musicSource!.Volume);
+        Assert.Equal(0.9f, SoundManager.Instance._effectSource!.Volume, 3);
+
+        run.Click(settings.saveBtn!);
+        run.Seconds(0.6f);
+
+        Assert.False(settings.SceneObject.ActiveSelf);
+        Assert.True(zoom.SceneObject.ActiveSelf);
+        var saved = FileManager.LoadUserData();
+        Assert.Equal(0f, saved["MusicVolume"]);
+        Assert.Equal(0.9f, (float)saved["EffectVolume"], 3);
+    }
+
+    [Fact]
+    public void The_home_menu_works_from_the_keyboard_alone()
+    {
+        using var run = new ContentRun(rethrow: true);
+        run.Load("Home");
+        run.Seconds(0.6f);
+
+        run.Press(Key.Down); // the focus lands on play
+        Assert.Same(run.Object("Play Button").GetComponent<Button>(), run.World.Service<UiFocus>().Focused);
+        run.Press(Key.Down);
+        Assert.Same(run.Object("Shop Button").GetComponent<Button>(), run.World.Service<UiFocus>().Focused);
+        run.Press(Key.Up);
+        run.Press(Key.Enter);
+        run.Seconds(0.6f);
+
+        Assert.Equal("Map", run.Scene);
+    }
+
+    [Fact]
+    public void On_the_real_map_a_won_level_shows_its_dialog_and_play_starts_it()
+    {
+        using var run = new ContentRun(rethrow: true);
+        UserDataManager.Instance.UpdateValueInt("CurrentLevel", 2, UpdateTypes.Equal);
+        GameProgressManager.Instance.UpdateLevelStatus("Level1", new Level(true, 2, new Mission(3, 5, 9, 12)));
+        GameProgressManager.Instance.UpdateLevelStatus("Level2", new Level(true, 0, new Mission()));
+        int level1Loads = 0;
+        run.World.Scenes.Register("Level1", (_, _) => level1Loads++);
+        run.Load("Map");
+        run.Seconds(0.6f);
+
+        var spots = run.World.FindAll<LevelManager>().ToDictionary(s => s.levelNumber);
+        Assert.Equal(10, spots.Count);
+        Assert.True(spots[LevelIndex.Level1].completed!.SceneObject.ActiveSelf);
+        Assert.True(spots[LevelIndex.Level2].playerGenerator!.ActiveSelf);
+        Assert.NotNull(spots[LevelIndex.Level2].playerGenerator!.GetComponentInChildren<UiClipPlayer>()); // the pirate stands there
+        Assert.Equal("2", run.Find<TotalStarsGetter>().displayTotalStar!.text);
+
+        run.Click(spots[LevelIndex.Level1].GetComponent<Button>()!);
+        run.Seconds(0.4f);
+        var dialog = run.Find<OpenLevelPopup>();
+        Assert.Equal(["3/4", "5/7", "9/10", "+12"], dialog.missions.Select(m => m!.text));
+        Assert.Equal(Vector3.Zero, dialog.dialogImg!.Transform.LocalPosition);
+
+        run.Press(Key.Enter); // the first Enter shows the focus: on the dialog's play button
+        Assert.Same(run.Object("Play Button").GetComponent<Button>(), run.World.Service<UiFocus>().Focused);
+        run.Press(Key.Enter);
+        run.Seconds(0.6f);
+        Assert.Equal(1, level1Loads);
+        Assert.Equal(1, FileManager.LoadUserData()["CurrentLevel"]);
+    }
+
+    [Fact]
+    public void The_map_opens_on_the_page_of_the_current_level_and_the_island_lock_tells_why()
+    {
+        using var run = new ContentRun(rethrow: true);
+        UserDataManager.Instance.UpdateValueInt("CurrentLevel", 5, UpdateTypes.Equal);
+        run.Load("Map");
+        run.Seconds(0.6f);
+        var pager = run.Find<MapPager>();
+        Assert.Equal(1, pager.page);
+
+        run.Click(run.World.FindAll<Button>().First(b => b.Name == "Island Lock"));
+        run.Seconds(0.4f);
+        Assert.True(run.Find<LockedIslandPopup>().SceneObject.ActiveSelf);
+        Assert.Equal("15", run.Find<LockedIslandPopup>().requiredStar!.text);
+
+        run.Press(Key.Escape);
+        run.Seconds(0.4f);
+        Assert.Null(run.World.FindFirst<LockedIslandPopup>());
+        run.Click(run.Object("Next Page").GetComponent<Button>()!);
+        run.Seconds(0.5f);
+        Assert.Equal(2, pager.page);
+        Assert.Equal(-2 * 640f, pager.content!.Transform.LocalPosition.X);
+    }
+}
