@@ -27,6 +27,21 @@ public sealed class Level1Tests : IDisposable
         }
     }
 
+    /// <summary>The level loaded again with another pirate chosen, as after a visit to the shop.</summary>
+    private void Reload(int pirate)
+    {
+        UserDataManager.Instance.UpdateValueInt("CurrentPlayer", pirate, UpdateTypes.Equal);
+        try
+        {
+            _world.Scenes.LoadNow("Level1");
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
+    }
+
     public void Dispose()
     {
         _world.Dispose();
@@ -81,6 +96,22 @@ public sealed class Level1Tests : IDisposable
         Assert.False(LevelStatusManager.Instance.victoryPopup!.ActiveSelf);
         // Not on a phone: the on-screen pads stay hidden.
         Assert.False(_world.FindFirst<PlayerControlManager>(includeInactive: true)!.SceneObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0, typeof(CaptainHook))]
+    [InlineData(1, typeof(BaldPirate))]
+    [InlineData(2, typeof(CaptainClown))]
+    [InlineData(3, typeof(KingHuman))]
+    public void The_chosen_pirate_starts_the_level_and_the_screen_follows_it(int pirate, Type kind)
+    {
+        Reload(pirate);
+        Frames(60);
+        var p = Player.Instance!;
+        Assert.IsType(kind, p);
+        Assert.Equal(4f, p.Transform.Position.X, 0);
+        Assert.Equal(p.maxHealth + "/" + p.maxHealth, PotionManager.Instance!.stats[1]!.Text);
+        Assert.Same(p.healthbar, _world.FindFirst<PlayerHealthbar>());
     }
 
     [Theory]
