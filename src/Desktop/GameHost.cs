@@ -118,7 +118,7 @@ public sealed class GameHost : IDisposable
             else world.Log.Warning("no screenshot: nothing was drawn");
         }
         // The hash lets two runs of one recording (headless, windowed) be compared from their logs.
-        world.Log.Write($"Stopped after {world.Time.FrameCount} frames, world hash {WorldHash.Compute(world):x16}");
+        world.Log.Write($"Stopped after {world.Time.FrameCount} frames in scene {world.Scenes.ActiveScene.Name}, world hash {WorldHash.Compute(world):x16}");
         return 0;
     }
 
