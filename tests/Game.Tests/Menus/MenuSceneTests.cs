@@ -8,16 +8,19 @@ namespace Buccaneer.Game.Tests.Menus;
 public class MenuSceneTests
 {
     [Theory]
-    [InlineData("Home")]
-    [InlineData("Map")]
-    [InlineData("Info")]
-    [InlineData("Congratulation")]
-    [InlineData("Enemies")]
-    [InlineData("Statistics")]
-    public void A_menu_scene_runs_300_frames_without_an_error_in_the_log(string scene)
+    [InlineData("0")]
+    [InlineData("1")]
+    [InlineData("2")]
+    [InlineData("3")]
+    [InlineData("4")]
+    [InlineData("5")]
+    [InlineData("6")]
+    [InlineData("Level1")]
+    public void Every_numbered_scene_and_Level1_runs_300_frames_without_an_error_in_the_log(string scene)
     {
         using var run = new ContentRun();
-        run.Load(scene);
+        if (int.TryParse(scene, out int number)) run.World.Scenes.LoadNow(number);
+        else run.Load(scene);
         run.Frames(300);
 
         Assert.True(run.World.Log.ErrorCount == 0, run.Errors);
@@ -25,6 +28,20 @@ public class MenuSceneTests
         Assert.NotNull(SoundManager.Instance);
         Assert.NotNull(SceneTransitionManager.Instance);
         Assert.False(run.Find<SceneTransitionManager>().transitionImage!.SceneObject.ActiveSelf); // faded in
+    }
+
+    [Fact]
+    public void The_build_list_numbers_the_scenes_as_the_game_expects()
+    {
+        using var run = new ContentRun();
+        var list = run.World.Scenes.BuildList;
+        Assert.Equal("Home", list[(int)SceneIndexes.HomeScene]);
+        Assert.Equal("Map", list[(int)SceneIndexes.MapScene]);
+        Assert.Equal("Shop", list[(int)SceneIndexes.CartScene]);
+        Assert.Equal("Info", list[(int)SceneIndexes.InfoScene]);
+        Assert.Equal("Congratulation", list[(int)SceneIndexes.CongratulationScene]);
+        Assert.Equal("Enemies", list[(int)SceneIndexes.EnemyScene]);
+        Assert.Equal("Statistics", list[(int)SceneIndexes.StatisticScene]);
     }
 
     [Fact]
@@ -169,5 +186,31 @@ public class MenuSceneTests
         run.Seconds(0.5f);
         Assert.Equal(2, pager.page);
         Assert.Equal(-2 * 640f, pager.content!.Transform.LocalPosition.X);
+    }
+
+    [Fact]
+    public void The_statistics_screen_shows_what_the_saves_hold()
+    {
+        using var run = new ContentRun(rethrow: true);
+        var users = UserDataManager.Instance;
+        users.UpdateValueInt("GoldenCoin", 950, UpdateTypes.Equal);
+        users.UpdateValueInt("SpeedPotion", 2, UpdateTypes.Equal);
+        users.UpdateValueString("PlayerUnlocks", "03");
+        GameProgressManager.Instance.UpdateLevelStatus("Level1", new Level(true, 3, new Mission()));
+        GameProgressManager.Instance.UpdateLevelStatus("Level2", new Level(true, 1, new Mission()));
+        GameProgressManager.Instance.UpdateLevelStatus("Level3", new Level(true, 0, new Mission()));
+        run.Load("Statistics");
+        run.Frames(2);
+
+        var view = run.Find<StatisticsView>();
+        Assert.Equal("4/30", view.totalStars!.text);
+        Assert.Equal("2/10", view.levelsWon!.text);
+        Assert.Equal("3/10", view.levelsOpen!.text);
+        Assert.Equal("950", view.goldenCoins!.text);
+        Assert.Equal("250", view.goldenSkulls!.text);
+        Assert.Equal("2", view.speedPotions!.text);
+        Assert.Equal("2/4", view.piratesOwned!.text);
+        Assert.Equal([true, false, false, true], view.pirateImages.Select(i => i!.color == Color.White));
+        Assert.Equal([true, true, true, true, false, false], view.levelStars.Take(6).Select(s => s!.color == Color.White));
     }
 }
