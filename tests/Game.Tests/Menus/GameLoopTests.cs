@@ -22,7 +22,7 @@ public class GameLoopTests
     public void Home_map_level_victory_map_shop_new_pirate_map_and_the_next_level_with_that_pirate()
     {
         using var run = new ContentRun();
-        run.World.Scenes.Register("Level2", (w, _) => StandInLevel2(w));
+        run.World.Scenes.Register("Level2", (w, _) => w.Content.BuildScene("Level1"));
         run.Load("Home");
         run.Seconds(0.6f);
 
@@ -92,15 +92,6 @@ public class GameLoopTests
         run.Frames(60);
 
         Assert.True(run.World.Log.ErrorCount == 0, run.Errors);
-    }
-
-    /// <summary>Level1's file under the name Level2, its start point offering all four pirates.</summary>
-    private static void StandInLevel2(World w)
-    {
-        w.Content.BuildScene("Level1");
-        // Still inside the load: the generators have not made their player yet.
-        var pirates = Enum.GetNames<PlayerTypes>().Select(n => (SceneObject?)w.Content.LoadTemplate("Characters/" + n)).ToArray();
-        foreach (var start in w.FindAll<PlayerGenerator>(includeInactive: true)) start.playerTemplates = pirates;
     }
 
     private static LevelManager Spot(ContentRun run, LevelIndex level) =>
