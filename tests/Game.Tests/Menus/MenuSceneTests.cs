@@ -213,4 +213,37 @@ public class MenuSceneTests
         Assert.Equal([true, false, false, true], view.pirateImages.Select(i => i!.color == Color.White));
         Assert.Equal([true, true, true, true, false, false], view.levelStars.Take(6).Select(s => s!.color == Color.White));
     }
+
+    [Fact]
+    public void Dragging_the_sea_sideways_turns_the_page_and_a_short_drag_springs_back()
+    {
+        using var run = new ContentRun(rethrow: true);
+        run.Load("Map");
+        run.Seconds(0.6f);
+        var pager = run.Find<MapPager>();
+        var input = run.World.Input;
+        void Drag(float fromX, float toX)
+        {
+            input.Queue(InputEvent.PointerEvent(new Vector2(fromX, 140), true));
+            run.Frames(1);
+            input.Queue(InputEvent.PointerMove(new Vector2((fromX + toX) / 2, 140)));
+            run.Frames(1);
+            input.Queue(InputEvent.PointerEvent(new Vector2(toX, 140), false));
+            run.Frames(1);
+            run.Seconds(0.5f);
+        }
+
+        Drag(200, 100);
+        Assert.Equal(1, pager.page);
+        Assert.Equal(-640f, pager.content!.Transform.LocalPosition.X);
+
+        Drag(0, -30);
+        Assert.Equal(1, pager.page);
+        Assert.Equal(-640f, pager.content.Transform.LocalPosition.X);
+
+        Drag(-200, 0);
+        Assert.Equal(0, pager.page);
+        Assert.False(run.Object("Previous Page").ActiveSelf);
+        Assert.True(run.Object("Next Page").ActiveSelf);
+    }
 }
