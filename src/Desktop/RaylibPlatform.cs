@@ -139,9 +139,14 @@ public sealed class RaylibPlatform : IPlatform
         var box = Box;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(RColor.Black);
+        // The picture is opaque, but blending see-through UI into it lowers its alpha; copy it
+        // without blending so a dimmed dialog does not let the black bars show through.
+        Rlgl.SetBlendFactors(1 /* GL_ONE */, 0 /* GL_ZERO */, 0x8006 /* GL_FUNC_ADD */);
+        Raylib.BeginBlendMode(BlendMode.Custom);
         // Render textures are stored upside down.
         Raylib.DrawTexturePro(_picture.Texture, new Rectangle(0, 0, Letterbox.GameWidth, -Letterbox.GameHeight),
             new Rectangle(box.OffsetX, box.OffsetY, box.Width, box.Height), Vector2.Zero, 0, RColor.White);
+        Raylib.EndBlendMode();
         Raylib.EndDrawing();
         _drawn = true;
     }
@@ -154,6 +159,8 @@ public sealed class RaylibPlatform : IPlatform
         if (dir is not null) Directory.CreateDirectory(dir);
         var img = Raylib.LoadImageFromTexture(_picture.Texture);
         Raylib.ImageFlipVertical(ref img);
+        // Same reason: the saved frame is what the window shows, fully opaque.
+        Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8);
         bool ok = Raylib.ExportImage(img, full);
         Raylib.UnloadImage(img);
         return ok;

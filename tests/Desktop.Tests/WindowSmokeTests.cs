@@ -57,6 +57,8 @@ public class WindowSmokeTests
             // A drawn frame: sky, sprites, text and UI give many colours, none covering nearly everything.
             Assert.True(counts.Count >= 16, $"only {counts.Count} colours: not a drawn frame");
             Assert.True(counts[0] < pixels.Length * 0.9, $"one colour covers {100.0 * counts[0] / pixels.Length:F0}% of the frame");
+            // What the window shows is opaque; see-through UI must not leave holes in the saved frame.
+            Assert.All(pixels, c => Assert.Equal(0xFFu, c & 0xFF));
         }
         finally { Directory.Delete(dir, recursive: true); }
     }
