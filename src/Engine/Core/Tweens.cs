@@ -87,6 +87,10 @@ public sealed class TweenRunner
         return tw;
     }
 
+    /// <summary>Tweens an image's opacity, keeping its colour.</summary>
+    public Tween Fade(Image image, float toAlpha, float duration) =>
+        Value(image, () => image.color.A, a => image.color = image.color.WithAlpha(a), toAlpha, duration);
+
     public Tween Add(Component owner, float duration, Action<float> apply)
     {
         var tw = new Tween(owner, duration, apply);

@@ -59,7 +59,7 @@ public class SceneTransitionManager : Behaviour
         // A fade-out that starts during the fade-in takes over: the fade-in must not hide the image later.
         World.Tweens.CancelAll(image);
         image.color = image.color.WithAlpha(from);
-        return World.Tweens.Value(image, () => image.color.A, a => image.color = image.color.WithAlpha(a), to, transitionDuration)
+        return World.Tweens.Fade(image, to, transitionDuration)
             .SetEase(Ease.Linear);
     }
 }

@@ -31,3 +31,19 @@ public class TweenTests
         Assert.Equal(1, completed);
     }
 }
+
+public class FadeTests
+{
+    [Fact]
+    public void A_linear_fade_changes_only_the_opacity_and_ends_exactly()
+    {
+        using var world = TestWorld.Make();
+        var image = world.CreateObject("Cover").AddComponent<Image>();
+        image.color = new Color(0.1f, 0.2f, 0.3f, 1f);
+        world.Tweens.Fade(image, 0f, 0.5f).SetEase(Ease.Linear);
+        world.Frames(15);
+        Assert.Equal(0.5f, image.color.A, 2);
+        world.Frames(20);
+        Assert.Equal(new Color(0.1f, 0.2f, 0.3f, 0f), image.color);
+    }
+}
