@@ -144,10 +144,11 @@ public sealed class UiFocus : IWorldAware, IFrameSystem
     {
         var current = Focused;
         if (current is null && _focused is not null) SetFocus(null);
-        if (!_keyboardMode || current is null) return;
-        // A dialog opened over the focus, or its panel slid away: follow to what is reachable now.
+        if (!_keyboardMode) return;
+        // A dialog opened over the focus, its panel slid away, or a new screen faded in: follow to
+        // what is reachable now, so a keyboard or gamepad player never has to find the focus again.
         var candidates = Candidates();
-        if (candidates.Contains(current)) return;
+        if (current is not null && candidates.Contains(current)) return;
         SetFocus(candidates.Count == 0 ? null : Default(candidates));
     }
 

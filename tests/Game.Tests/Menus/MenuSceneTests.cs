@@ -246,4 +246,30 @@ public class MenuSceneTests
         Assert.False(run.Object("Previous Page").ActiveSelf);
         Assert.True(run.Object("Next Page").ActiveSelf);
     }
+
+    [Fact]
+    public void The_settings_work_from_the_keyboard_the_focus_following_into_the_dialog_and_back()
+    {
+        using var run = new ContentRun(rethrow: true);
+        run.Load("Home");
+        run.Seconds(0.6f);
+        var focus = run.World.Service<UiFocus>();
+        foreach (var key in new[] { Key.Down, Key.Down, Key.Down, Key.Left, Key.Left }) run.Press(key);
+        Assert.Equal("Settings Button", focus.Focused?.Name);
+
+        run.Press(Key.Enter);
+        run.Seconds(0.8f);
+        Assert.Equal("Save Button", focus.Focused?.Name);
+        run.Press(Key.Up);
+        Assert.Equal("Effects Slider", focus.Focused?.Name);
+        run.Press(Key.Left);
+        run.Press(Key.Left);
+        run.Press(Key.Down);
+        run.Press(Key.Enter);
+        run.Seconds(0.8f);
+
+        Assert.Equal(0.8f, (float)FileManager.LoadUserData()["EffectVolume"], 3);
+        Assert.True(run.Find<ZoomPopup>().SceneObject.ActiveSelf);
+        Assert.NotNull(focus.Focused); // back on the menu
+    }
 }
