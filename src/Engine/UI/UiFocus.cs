@@ -145,6 +145,12 @@ public sealed class UiFocus : IWorldAware, IFrameSystem
         var current = Focused;
         if (current is null && _focused is not null) SetFocus(null);
         if (!_keyboardMode) return;
+        if (!NavigationAllowed)
+        {
+            // No focus frame over a running game; it comes back when a dialog freezes it.
+            if (_focused is not null) SetFocus(null);
+            return;
+        }
         // A dialog opened over the focus, its panel slid away, or a new screen faded in: follow to
         // what is reachable now, so a keyboard or gamepad player never has to find the focus again.
         var candidates = Candidates();

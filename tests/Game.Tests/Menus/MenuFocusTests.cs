@@ -148,5 +148,14 @@ public class MenuFocusTests
         rig.World.Time.TimeScale = 0;
         Press(rig, Key.Right);
         Assert.Same(s.Middle, Focus(rig).Focused);
+
+        // Back to the game: the focus frame goes, and the next freeze brings it back by itself.
+        rig.World.Time.TimeScale = 1;
+        rig.Frames(1);
+        Assert.Null(Focus(rig).Focused);
+        Assert.False(s.Middle.IsFocused);
+        rig.World.Time.TimeScale = 0;
+        rig.Frames(1);
+        Assert.Same(s.Middle, Focus(rig).Focused);
     }
 }
