@@ -18,6 +18,8 @@ public class MapPager : Behaviour
     public SceneObject? previousButton;
     public SceneObject? nextButton;
     public AudioClip? _touchBtn;
+    /// <summary>Played when a drag turns the page (the arrow buttons play their touch sound).</summary>
+    public AudioClip? pageSound;
     /// <summary>Canvas units of sideways drag that turn a page.</summary>
     public float dragThreshold = 60;
     public int page;
@@ -82,9 +84,11 @@ public class MapPager : Behaviour
         {
             _dragging = false;
             float dx = p.X - _dragStart.X;
+            int was = page;
             if (dx <= -dragThreshold) GoTo(page + 1);
             else if (dx >= dragThreshold) GoTo(page - 1);
             else GoTo(page);
+            if (page != was) SoundManager.Instance?.PlaySound(pageSound);
         }
         _wasDown = down;
     }

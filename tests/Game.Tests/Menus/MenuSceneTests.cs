@@ -235,6 +235,7 @@ public class MenuSceneTests
 
         Drag(200, 100);
         Assert.Equal(1, pager.page);
+        Assert.Equal(1, run.Plays("sounds/whoosh"));
         Assert.Equal(-640f, pager.content!.Transform.LocalPosition.X);
 
         Drag(0, -30);
