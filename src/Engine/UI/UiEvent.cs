@@ -56,8 +56,9 @@ public static class PersistentInvoker
 
     public static void Invoke(World world, PersistentCall call, float? value)
     {
+        // A stored call is a plain method call: it reaches a hidden dialog's behaviour too (that is
+        // how a button opens it); only a destroyed target is skipped.
         if (call.target is null || !call.target.IsAlive) return;
-        if (call.target is Behaviour b && !b.IsActiveAndEnabled && !call.target.SceneObject.ActiveInHierarchy) return;
         var m = Find(call.target.GetType(), call.method, call.argument is not null);
         if (m is null) { world.Log.Error($"{call.target.GetType().Name} has no method {call.method}"); return; }
         object?[] args = m.GetParameters().Length == 0 ? Array.Empty<object?>() : new[] { Convert(call.argument, value, m.GetParameters()[0].ParameterType) };

@@ -95,14 +95,24 @@ public sealed class UiEvents : IWorldAware
                 UpdateHover(e.Position);
                 break;
             case InputEventKind.Key when e.Value > 0:
-                foreach (var b in w.FindAll<Button>())
-                    if (b.IsActiveAndEnabled && b.shortcutKeys.Contains((Key)e.Code)) { b.Click(); break; }
+                FrontMost(b => b.shortcutKeys.Contains((Key)e.Code))?.Click();
                 break;
             case InputEventKind.GamepadButton when e.Value > 0:
-                foreach (var b in w.FindAll<Button>())
-                    if (b.IsActiveAndEnabled && b.shortcutButtons.Contains((GamepadButton)e.Code)) { b.Click(); break; }
+                FrontMost(b => b.shortcutButtons.Contains((GamepadButton)e.Code))?.Click();
                 break;
         }
+    }
+
+    /// <summary>
+    /// Of the active buttons a shortcut names, the one drawn last: Escape closes the open dialog
+    /// rather than pressing the screen's button behind it. Buttons outside any canvas come first.
+    /// </summary>
+    private Button? FrontMost(Func<Button, bool> matches)
+    {
+        var candidates = _world!.FindAll<Button>().Where(b => b.IsActiveAndEnabled && b.interactable && matches(b)).ToList();
+        if (candidates.Count <= 1) return candidates.FirstOrDefault();
+        var order = DrawOrder(_world);
+        return candidates.OrderBy(b => order.IndexOf(b.SceneObject)).Last();
     }
 
     private void UpdateHover(Vector2 p)

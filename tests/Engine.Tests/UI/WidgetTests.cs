@@ -76,3 +76,36 @@ public class WidgetTests
         Assert.Equal(-1, target.LastScene);
     }
 }
+
+public class ShortcutTests
+{
+    [Fact]
+    public void A_shortcut_presses_the_front_most_button_that_names_it()
+    {
+        using var world = TestWorld.Make();
+        var canvas = world.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        Button Make(string name, Transform parent)
+        {
+            var o = world.CreateObject(name, parent);
+            o.AddComponent<RectTransform>();
+            var b = o.AddComponent<Button>();
+            b.shortcutKeys = new[] { Key.Escape };
+            return b;
+        }
+        var home = Make("Home", canvas.Transform);
+        var dialog = world.CreateObject("Dialog", canvas.Transform);
+        var close = Make("Close", dialog.Transform);
+        var pressed = new List<string>();
+        home.onClick.AddListener(() => pressed.Add("home"));
+        close.onClick.AddListener(() => pressed.Add("close"));
+
+        world.Input.QueueKey(Key.Escape, true);
+        world.Frames(1);
+        dialog.SetActive(false);
+        world.Input.QueueKey(Key.Escape, false);
+        world.Input.QueueKey(Key.Escape, true);
+        world.Frames(1);
+        Assert.Equal(new[] { "close", "home" }, pressed);
+    }
+}
