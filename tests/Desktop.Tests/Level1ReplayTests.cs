@@ -13,6 +13,13 @@ public sealed class RecordingFactAttribute : FactAttribute
     }
 }
 
+/// <summary>The game's save stores are process-wide: runs of the real game never overlap with other tests.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class GameStoresCollection
+{
+    public const string Name = "Game stores";
+}
+
 /// <summary>
 /// The recorded win of Level1, played back headless exactly as
 /// <c>--headless --data-dir DIR --scene Level1 --replay content/replays/Level1.replay</c> would.
@@ -22,6 +29,7 @@ public sealed class RecordingFactAttribute : FactAttribute
 /// (the bot in <see cref="Level1Bot"/> plays the level; set the variable to "verbose" for its trace
 /// in the temp folder's level1-bot.txt).
 /// </summary>
+[Collection(GameStoresCollection.Name)]
 public sealed class Level1ReplayTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("bi-level1-").FullName;
