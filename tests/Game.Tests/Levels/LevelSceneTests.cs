@@ -1,0 +1,137 @@
+using System.Numerics;
+using System.Text.Json;
+using Buccaneer.Engine;
+using Buccaneer.Game;
+
+namespace Buccaneer.Game.Tests.Levels;
+
+/// <summary>
+/// Every level after the first, loaded from the real content as the map opens it: it runs without
+/// errors, holds enough chests, enemies and skulls for three stars, keeps its patrols off the
+/// traps and its floor closed, and ends in a flag beyond everything there is to collect.
+/// </summary>
+public sealed class LevelSceneTests
+{
+    public static TheoryData<int> Levels => new() { 2 };
+
+    private sealed class Run : IDisposable
+    {
+        public readonly World World;
+        private readonly string _data = Path.Combine(Path.GetTempPath(), "buccaneer-levels-" + Guid.NewGuid().ToString("N"));
+
+        public Run(int level)
+        {
+            UserDataManager.ResetToProgramStart();
+            GameProgressManager.ResetToProgramStart();
+            // Errors are caught into the log, as in the game, so a test sees every one of them.
+            World = new World(new WorldOptions { ContentRoot = ContentRoot, DataDirectory = _data, RethrowExceptions = false });
+            ContentScenes.Install(World, typeof(Player).Assembly, typeof(World).Assembly);
+            // The map sets the level number before it opens a level; the missions read it.
+            UserDataManager.Instance.UpdateValueInt("CurrentLevel", level, UpdateTypes.Equal);
+            World.Scenes.LoadNow("Level" + level);
+        }
+
+        public void Frames(int n)
+        {
+            for (int i = 0; i < n; i++) World.Frame(1f / 60f);
+        }
+
+        public void Dispose()
+        {
+            World.Dispose();
+            UserDataManager.ResetToProgramStart();
+            GameProgressManager.ResetToProgramStart();
+            try { Directory.Delete(_data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    private static string ContentRoot
+    {
+        get
+        {
+            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+                if (File.Exists(Path.Combine(d.FullName, "Buccaneer.sln"))) return Path.Combine(d.FullName, "content");
+            throw new InvalidOperationException("no Buccaneer.sln above " + AppContext.BaseDirectory);
+        }
+    }
+
+    private static (int Width, int Height) MapSize(int level)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(ContentRoot, "levels", $"Level{level}.tmj")));
+        return (doc.RootElement.GetProperty("width").GetInt32(), doc.RootElement.GetProperty("height").GetInt32());
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_level_plays_and_holds_what_three_stars_need(int level)
+    {
+        using var run = new Run(level);
+        var world = run.World;
+        run.Frames(1);
+        var target = LevelDefinition.GetMissions((LevelIndex)level);
+        var (width, height) = MapSize(level);
+        var physics = world.Physics2D();
+        var ground = world.Service<LayerSettings>().Mask("Ground");
+        bool Solid(float x, float y, float w, float h) => physics.OverlapBoxAll(new Vector2(x, y), new Vector2(w, h), ground).Count > 0;
+
+        // What there is to win.
+        var chests = world.FindAll<CoinChest>(includeInactive: true).ToList();
+        var enemies = world.FindAll<Enemy>(includeInactive: true).ToList();
+        var skulls = world.FindAll<ItemManager>(includeInactive: true).Where(i => i.itemType == ItemTypes.GoldenSkull).ToList();
+        var looseCoins = world.FindAll<GoldenCoin>().Count(c => c.SceneObject.ActiveInHierarchy);
+        Assert.True(chests.Count >= target.Chest, $"{chests.Count} chests for a target of {target.Chest}");
+        Assert.True(enemies.Count >= target.Enemy, $"{enemies.Count} enemies for a target of {target.Enemy}");
+        Assert.True(skulls.Count >= target.Skull, $"{skulls.Count} skulls for a target of {target.Skull}");
+        // A chest throws out at least three coins.
+        Assert.All(chests, c => Assert.True(c.coins.Length >= 8));
+        Assert.True(looseCoins + 3 * chests.Count >= target.Coin);
+        Assert.True(looseCoins >= 10, $"only {looseCoins} coins lie in the level");
+
+        // The start is left of everything, the flag right of everything, and both stand on ground.
+        var start = world.FindFirst<PlayerGenerator>()!.Transform.Position;
+        var flags = world.FindAll<CheckPointVictory>().ToList();
+        var flag = Assert.Single(flags).Transform.Position;
+        var things = enemies.Select(e => e.Transform.Position).Concat(chests.Select(c => c.Transform.Position)).Concat(skulls.Select(s => s.Transform.Position)).ToList();
+        Assert.All(things, t => Assert.InRange(t.X, start.X, flag.X));
+        Assert.True(flag.X > width - 12, $"the flag at {flag.X} is not at the far end of a map {width} wide");
+        Assert.True(Solid(flag.X, flag.Y - 0.25f, 0.5f, 0.3f), "the flag floats");
+        Assert.True(Solid(start.X, start.Y - 0.25f, 0.5f, 0.3f), "the start floats");
+        Assert.True(Solid(0.5f, height / 2f, 0.5f, 0.5f) && Solid(width - 0.5f, height / 2f, 0.5f, 0.5f), "the ends are open");
+
+        // Nothing falls out of the world: the bottom row is closed from end to end.
+        Assert.False(Solid(width / 2f, height - 0.5f, 0.5f, 0.5f), "the sky is solid");
+        var holes = Enumerable.Range(0, width).Where(x => !Solid(x + 0.5f, 0.5f, 0.9f, 0.9f)).ToList();
+        Assert.True(holes.Count == 0, "holes in the floor at x = " + string.Join(", ", holes));
+
+        // Patrols stay on the ground and off the traps, or the level kills its own enemies.
+        var traps = world.FindAll<Trap>().Select(t => t.Transform.Position).ToList();
+        foreach (var runner in world.FindAll<RunningEnemy>(includeInactive: true))
+        {
+            var a = runner.points[0]!.Position;
+            var b = runner.points[1]!.Position;
+            var at = runner.Transform.Position;
+            Assert.Equal(a.Y, b.Y, 2);
+            Assert.Equal(a.Y, at.Y, 2);
+            Assert.InRange(at.X, MathF.Min(a.X, b.X), MathF.Max(a.X, b.X));
+            Assert.True(Solid(a.X, a.Y - 0.25f, 0.2f, 0.3f) && Solid(b.X, b.Y - 0.25f, 0.2f, 0.3f), $"{runner.Transform.Parent?.SceneObject.Name} patrols over a drop");
+            Assert.DoesNotContain(traps, t => t.X > MathF.Min(a.X, b.X) - 1 && t.X < MathF.Max(a.X, b.X) + 1 && MathF.Abs(t.Y - a.Y) < 1);
+        }
+
+        // The camera never shows past the map.
+        var camera = world.FindWithTag("MainCamera")!.GetComponent<CameraManager>()!;
+        Assert.Equal(10, camera.leftLimit);
+        Assert.Equal(width - 10, camera.rightLimit);
+        Assert.InRange(camera.topLimit, camera.bottomLimit, height - 5.625f);
+
+        // Five seconds of standing at the start: no errors, the displays show this level's targets,
+        // nothing dies by itself and nothing reaches the player.
+        run.Frames(299);
+        Assert.True(world.Log.ErrorCount == 0, string.Join("\n", world.Log.Lines));
+        var missions = MissionManager.Instance!;
+        Assert.Equal(new[] { $"0/{target.Chest}", $"0/{target.Enemy}", $"0/{target.Skull}", "0" }, missions.displays.Select(d => d!.Text));
+        var player = Player.Instance!;
+        Assert.Equal(player.maxHealth, player.currentHealth);
+        Assert.False(player.isDead);
+    }
+}
