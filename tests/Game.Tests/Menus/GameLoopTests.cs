@@ -5,8 +5,7 @@ namespace Buccaneer.Game.Tests.Menus;
 
 /// <summary>
 /// The whole loop on the real content, headless: home, map, a level won, the map again, the shop,
-/// a new pirate, and the next level played with it. Level2 is not built yet, so its scene is a
-/// stand-in made from Level1's file.
+/// a new pirate, and the next level played with it.
 /// </summary>
 public class GameLoopTests
 {
@@ -22,7 +21,6 @@ public class GameLoopTests
     public void Home_map_level_victory_map_shop_new_pirate_map_and_the_next_level_with_that_pirate()
     {
         using var run = new ContentRun();
-        run.World.Scenes.Register("Level2", (w, _) => w.Content.BuildScene("Level1"));
         run.Load("Home");
         run.Seconds(0.6f);
 
