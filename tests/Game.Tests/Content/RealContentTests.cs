@@ -5,12 +5,7 @@ namespace Buccaneer.Game.Tests;
 
 public class RealContentTests
 {
-    private static string RepoRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Buccaneer.sln"))) return d.FullName;
-        throw new InvalidOperationException("no Buccaneer.sln above " + AppContext.BaseDirectory);
-    }
+    private static string RepoRoot() => Path.GetDirectoryName(TestContent.Root)!;
 
     /// <summary>The game's assembly, where the content's behaviours live.</summary>
     private static Assembly GameAssembly(string root) => typeof(Buccaneer.Game.DemoBob).Assembly;

@@ -7,12 +7,7 @@ namespace Buccaneer.Game.Tests.Hazards;
 /// <summary>The real templates: what a level gets when it places an enemy, a trap, an item or a container.</summary>
 public class HazardContentTests
 {
-    private static string ContentRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Buccaneer.sln"))) return Path.Combine(d.FullName, "content");
-        throw new InvalidOperationException("no Buccaneer.sln above " + AppContext.BaseDirectory);
-    }
+    private static string ContentRoot() => TestContent.Root;
 
     private sealed class ContentWorld : IDisposable
     {

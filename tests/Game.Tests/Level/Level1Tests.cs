@@ -51,15 +51,7 @@ public sealed class Level1Tests : IDisposable
         catch (IOException) { }
     }
 
-    internal static string ContentRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(candidate, ContentScenes.SettingsFile))) return candidate;
-        }
-        throw new DirectoryNotFoundException("no content folder above the test binaries");
-    }
+    internal static string ContentRoot() => TestContent.Root;
 
     private void Frames(int n)
     {

@@ -25,15 +25,7 @@ internal sealed class ContentRun : IDisposable
         ContentScenes.Install(World, typeof(LevelManager).Assembly);
     }
 
-    public static string ContentRoot
-    {
-        get
-        {
-            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-                if (File.Exists(Path.Combine(d.FullName, "Buccaneer.sln"))) return Path.Combine(d.FullName, "content");
-            throw new InvalidOperationException("no Buccaneer.sln above " + AppContext.BaseDirectory);
-        }
-    }
+    public static string ContentRoot => TestContent.Root;
 
     public SilentAudioBackend Audio => (SilentAudioBackend)World.Service<AudioOutput>().Backend;
 

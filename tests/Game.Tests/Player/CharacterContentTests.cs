@@ -29,15 +29,7 @@ public sealed class CharacterContentTests : IDisposable
         catch (DirectoryNotFoundException) { }
     }
 
-    private static string ContentRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(candidate, ContentScenes.SettingsFile))) return candidate;
-        }
-        throw new DirectoryNotFoundException("no content folder above the test binaries");
-    }
+    private static string ContentRoot() => TestContent.Root;
 
     private SceneObject Template(string path) => _world.Content.LoadTemplate(path);
 

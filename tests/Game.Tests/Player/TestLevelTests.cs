@@ -7,15 +7,7 @@ namespace Buccaneer.Game.Tests.PlayerTests;
 /// <summary>The sandbox level from the real content: the template, its animator, the map and the scene.</summary>
 public class TestLevelTests
 {
-    private static string ContentRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(candidate, ContentScenes.SettingsFile))) return candidate;
-        }
-        throw new DirectoryNotFoundException("no content folder above the test binaries");
-    }
+    private static string ContentRoot() => TestContent.Root;
 
     private static World Load()
     {

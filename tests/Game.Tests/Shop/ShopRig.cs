@@ -36,15 +36,7 @@ internal sealed class ShopRig : IDisposable
 
     public static string ContentFolder { get; } = FindContent();
 
-    private static string FindContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(candidate, "settings", "project.json"))) return candidate;
-        }
-        throw new InvalidOperationException("no content folder above " + AppContext.BaseDirectory);
-    }
+    private static string FindContent() => TestContent.Root;
 
     public ItemBuyingManager Items => World.FindFirst<ItemBuyingManager>()!;
     public PlayerBuyingManager Pirates => World.FindFirst<PlayerBuyingManager>()!;

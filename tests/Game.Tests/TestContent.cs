@@ -1,0 +1,19 @@
+using Buccaneer.Engine;
+
+namespace Buccaneer.Game.Tests;
+
+/// <summary>The repository's real content folder, found above the test binaries.</summary>
+internal static class TestContent
+{
+    public static string Root { get; } = Find();
+
+    private static string Find()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (File.Exists(Path.Combine(candidate, ContentScenes.SettingsFile))) return candidate;
+        }
+        throw new DirectoryNotFoundException("no content folder above " + AppContext.BaseDirectory);
+    }
+}
