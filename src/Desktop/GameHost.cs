@@ -80,6 +80,7 @@ public sealed class GameHost : IDisposable
         Setup?.Invoke(world);
         FirstScene = PickFirstScene();
         world.Log.Write($"Starting scene {FirstScene} (seed {world.Random.Seed})");
+        if (ContentDirectory is not null) Buccaneer.Game.GameStartup.Prepare(world, FirstScene);
         world.Scenes.LoadNow(FirstScene);
         if (_options.RecordPath is not null) _recorder = new InputRecorder(_options.RecordPath, world, FirstScene);
 

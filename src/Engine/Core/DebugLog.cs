@@ -23,6 +23,12 @@ public sealed class DebugLog : IDisposable
     {
         _file?.Dispose();
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        // The previous run's log is kept one start longer: after a crash it is the evidence.
+        if (File.Exists(path))
+        {
+            try { File.Move(path, Path.ChangeExtension(path, ".previous" + Path.GetExtension(path)), overwrite: true); }
+            catch (IOException) { }
+        }
         _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
     }
 

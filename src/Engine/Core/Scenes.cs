@@ -70,8 +70,17 @@ public sealed class SceneManager
         if (_pending is null) return;
         var name = _pending;
         _pending = null;
-        LoadNow(name);
+        try { LoadNow(name); }
+        catch (Exception ex) when (!_world.RethrowExceptions)
+        {
+            // A scene that cannot be built leaves the current one (and its covering fade) in place.
+            _world.Log.Error($"Scene '{name}' could not be loaded: {ex.Message}");
+            LoadFailures++;
+        }
     }
+
+    /// <summary>Loads asked for during frames that failed (each logged as an error).</summary>
+    public int LoadFailures { get; private set; }
 
     /// <summary>Replaces the loaded scenes now (start-up, tests). Fails if the scene has no source.</summary>
     public void LoadNow(string name)

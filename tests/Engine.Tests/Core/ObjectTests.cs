@@ -151,3 +151,30 @@ public class ObjectTests
         Assert.NotSame(h.numbers, copy.numbers);
     }
 }
+
+public class SceneLoadFailureTests
+{
+    [Fact]
+    public void A_scene_that_cannot_be_loaded_at_the_end_of_a_frame_is_logged_and_the_current_scene_stays()
+    {
+        using var world = new World(new WorldOptions { DataDirectory = Path.GetTempPath() });
+        world.Scenes.Register("Map", (w, _) => w.CreateObject("Spot"));
+        world.Scenes.LoadNow("Map");
+        world.Scenes.LoadScene("Level9");
+        world.Frame(1f / 60f);
+        Assert.Equal("Map", world.Scenes.ActiveScene.Name);
+        Assert.NotNull(world.FindObject("Spot"));
+        Assert.Contains(world.Log.Lines, l => l.StartsWith("Error: Scene 'Level9' could not be loaded"));
+    }
+
+    [Fact]
+    public void The_log_file_of_the_previous_run_is_kept()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "bi-log-" + Guid.NewGuid().ToString("N"));
+        using (var first = new World(new WorldOptions { DataDirectory = dir, LogToFile = true })) first.Log.Write("first run");
+        using (var second = new World(new WorldOptions { DataDirectory = dir, LogToFile = true })) second.Log.Write("second run");
+        Assert.Contains("first run", File.ReadAllText(Path.Combine(dir, "log.previous.txt")));
+        Assert.Contains("second run", File.ReadAllText(Path.Combine(dir, "log.txt")));
+        Directory.Delete(dir, true);
+    }
+}
