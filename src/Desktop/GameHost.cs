@@ -74,6 +74,17 @@ public sealed class GameHost : IDisposable
     /// <summary>Runs until the frame count, the end of a replay, a quit or a closed window. Returns the exit code.</summary>
     public int Run(IPlatform platform)
     {
+        try { return RunFrames(platform); }
+        catch (Exception ex) when (ex is not CommandLineException)
+        {
+            // Whatever ends the run this way is written to the log file first, for the bug report.
+            World.Log.Error($"The game stopped: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+            throw;
+        }
+    }
+
+    private int RunFrames(IPlatform platform)
+    {
         var world = World;
         platform.Attach(world);
         InstallContent();
