@@ -12,7 +12,7 @@ namespace Buccaneer.Game.Tests.Levels;
 /// </summary>
 public sealed class LevelSceneTests
 {
-    public static TheoryData<int> Levels => new() { 2, 3, 4, 5, 6, 7, 8, 9 };
+    public static TheoryData<int> Levels => new() { 2, 3, 4, 5, 6, 7, 8, 9, 10 };
 
     private sealed class Run : IDisposable
     {
