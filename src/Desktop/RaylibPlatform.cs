@@ -16,6 +16,9 @@ public sealed class RaylibPlatform : IPlatform
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
 
+    /// <summary>About -6 dB: three effects at their peaks over the music still stay under full scale.</summary>
+    private const float MixHeadroom = 0.5f;
+
     private readonly RenderTexture2D _picture;
     private readonly RaylibDevices _devices = new();
     private GraphicsCache? _cache;
@@ -63,6 +66,9 @@ public sealed class RaylibPlatform : IPlatform
             Raylib.InitAudioDevice();
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             _audioDevice = Raylib.IsAudioDeviceReady();
+            // Effects are mastered near full scale and overlap in fights (swing, hit, music):
+            // leave the mix that much headroom so the sum does not clip.
+            if (_audioDevice) Raylib.SetMasterVolume(MixHeadroom);
             if (_audioDevice) _audio = new RaylibAudioBackend(output, Log);
             else world.Log.Write("Audio: no output device, running silent");
         }
