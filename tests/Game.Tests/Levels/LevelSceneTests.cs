@@ -14,7 +14,7 @@ public sealed class LevelSceneTests
 {
     public static TheoryData<int> Levels => new() { 2, 3, 4, 5, 6, 7, 8, 9, 10 };
 
-    private sealed class Run : IDisposable
+    internal sealed class Run : IDisposable
     {
         public readonly World World;
         private readonly string _data = Path.Combine(Path.GetTempPath(), "buccaneer-levels-" + Guid.NewGuid().ToString("N"));
@@ -46,7 +46,7 @@ public sealed class LevelSceneTests
         }
     }
 
-    private static string ContentRoot
+    internal static string ContentRoot
     {
         get
         {
@@ -98,6 +98,13 @@ public sealed class LevelSceneTests
         Assert.True(Solid(flag.X, flag.Y - 0.25f, 0.5f, 0.3f), "the flag floats");
         Assert.True(Solid(start.X, start.Y - 0.25f, 0.5f, 0.3f), "the start floats");
         Assert.True(Solid(0.5f, height / 2f, 0.5f, 0.5f) && Solid(width - 0.5f, height / 2f, 0.5f, 0.5f), "the ends are open");
+
+        // Chests, barrels and hoppers are set on the ground, not dropped from the sky or sunk in it.
+        var standing = chests.Select(c => (c.Transform.Position, c.SceneObject.Name))
+            .Concat(world.FindAll<Barrel>().Select(b => (b.Transform.Position, b.SceneObject.Name)))
+            .Concat(world.FindAll<JumpingEnemy>().Select(j => (j.Transform.Position, j.SceneObject.Name)));
+        foreach (var (at, name) in standing)
+            Assert.True(Solid(at.X, at.Y - 0.2f, 0.3f, 0.3f) && !Solid(at.X, at.Y + 0.4f, 0.3f, 0.3f), $"{name} at ({at.X}, {at.Y}) does not stand on the ground");
 
         // Nothing falls out of the world: the bottom row is closed from end to end.
         Assert.False(Solid(width / 2f, height - 0.5f, 0.5f, 0.5f), "the sky is solid");
