@@ -320,7 +320,7 @@ public static class Items
         int[] bob = [0, -1, -1, 0];
         s.Clip("potion_speed_idle", bob.Select(b => Potion(TallFlask, 'U', 'B', 'i', b)).ToList(), 6, true);
         s.Clip("potion_health_idle", bob.Select(b => Potion(RoundFlask, 'R', 'r', 'q', b)).ToList(), 6, true);
-        s.Clip("potion_attack_idle", bob.Select(b => Potion(ConeFlask, 'P', 'p', 'C', b)).ToList(), 6, true);
+        s.Clip("potion_attack_idle", bob.Select(b => Potion(ConeFlask, 'G', 'V', 'h', b)).ToList(), 6, true);
         s.Clip("potion_disappear", Sparkle(Potion(RoundFlask, 'R', 'r', 'q', 0), C("cyan"), C("white")), 14, false);
 
         var barrel = BarrelShape(false);
