@@ -28,6 +28,8 @@ public class LevelManager : Behaviour
         if ((int)levelNumber == currentLevel)
         {
             playerGenerator?.SetActive(true);
+            // Keyboard and gamepad players start on the level they are to play next.
+            if (GetComponent<Button>() is not null && GetComponent<FocusFirst>() is null) SceneObject.AddComponent<FocusFirst>();
             // The last level that can open stays current after it is won, so it shows its result too.
             if (levelNumber == LevelIndex.Level5 && level.LevelStars != 0)
             {

@@ -1,0 +1,22 @@
+using Buccaneer.Engine;
+using Buccaneer.Game;
+
+namespace Buccaneer.Game.Tests.Menus;
+
+public class MapFocusTests
+{
+    [Theory]
+    [InlineData(1, "Level1")]
+    [InlineData(2, "Level2")]
+    public void The_keyboard_focus_starts_on_the_level_to_play_next(int current, string expected)
+    {
+        using var run = new ContentRun();
+        UserDataManager.Instance.UpdateValueInt("CurrentLevel", current, UpdateTypes.Equal);
+        if (current > 1) GameProgressManager.Instance.UpdateLevelStatus("Level2", new Level(true, 0, new Mission()));
+        run.Load("Map");
+        run.Seconds(1.5f);
+        run.Press(Key.Enter);
+        run.Frames(2);
+        Assert.Equal(expected, run.World.Service<UiFocus>().Focused?.Name);
+    }
+}
