@@ -101,8 +101,8 @@ public sealed class LevelSceneTests
 
         // Chests, barrels and hoppers are set on the ground, not dropped from the sky or sunk in it.
         var standing = chests.Select(c => (c.Transform.Position, c.SceneObject.Name))
-            .Concat(world.FindAll<Barrel>().Select(b => (b.Transform.Position, b.SceneObject.Name)))
-            .Concat(world.FindAll<JumpingEnemy>().Select(j => (j.Transform.Position, j.SceneObject.Name)));
+            .Concat(world.FindAll<Barrel>(includeInactive: true).Select(b => (b.Transform.Position, b.SceneObject.Name)))
+            .Concat(world.FindAll<JumpingEnemy>(includeInactive: true).Select(j => (j.Transform.Position, j.SceneObject.Name)));
         foreach (var (at, name) in standing)
             Assert.True(Solid(at.X, at.Y - 0.2f, 0.3f, 0.3f) && !Solid(at.X, at.Y + 0.4f, 0.3f, 0.3f), $"{name} at ({at.X}, {at.Y}) does not stand on the ground");
 
@@ -112,7 +112,7 @@ public sealed class LevelSceneTests
         Assert.True(holes.Count == 0, "holes in the floor at x = " + string.Join(", ", holes));
 
         // Patrols stay on the ground and off the traps, or the level kills its own enemies.
-        var traps = world.FindAll<Trap>().Select(t => t.Transform.Position).ToList();
+        var traps = world.FindAll<Trap>(includeInactive: true).Select(t => t.Transform.Position).ToList();
         foreach (var runner in world.FindAll<RunningEnemy>(includeInactive: true))
         {
             var a = runner.points[0]!.Position;

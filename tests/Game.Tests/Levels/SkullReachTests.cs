@@ -26,8 +26,8 @@ public sealed class SkullReachTests
         run.Frames(2);
         var map = TerrainGrid.Load(level);
 
-        foreach (var e in world.FindAll<Enemy>()) (e.enemyWrapper ?? e.SceneObject).SetActive(false);
-        foreach (var t in world.FindAll<Trap>()) t.SceneObject.SetActive(false);
+        foreach (var e in world.FindAll<Enemy>(includeInactive: true)) (e.enemyWrapper ?? e.SceneObject).SetActive(false);
+        foreach (var t in world.FindAll<Trap>(includeInactive: true)) t.SceneObject.SetActive(false);
         // Touching the flag would end the run before every skull has been tried.
         foreach (var f in world.FindAll<CheckPointVictory>()) f.SceneObject.SetActive(false);
         var platforms = world.FindAll<PlatformBehavior>().ToList();
