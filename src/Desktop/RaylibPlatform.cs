@@ -140,6 +140,7 @@ public sealed class RaylibPlatform : IPlatform
         Raylib.BeginTextureMode(_picture);
         _worldRenderer!.Draw(world);
         _uiRenderer!.Draw(world);
+        _worldRenderer.Draw(world, overInterface: true);
         Raylib.EndTextureMode();
 
         var box = Box;

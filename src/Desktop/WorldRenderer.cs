@@ -39,16 +39,25 @@ public sealed class WorldRenderer
     /// <summary>How many things the last frame drew (for the benchmark).</summary>
     public int DrawnLastFrame { get; private set; }
 
-    public void Draw(World world)
+    /// <summary>The sorting layer drawn over the screen's interface.</summary>
+    public const string InterfaceLayer = "UI";
+
+    /// <summary>
+    /// Draws the world through the camera. World things on the "UI" sorting layer (floating texts
+    /// and their icons) are drawn in a second pass over the screen's interface, so a purchase or a
+    /// pickup label is never hidden behind a panel.
+    /// </summary>
+    public void Draw(World world, bool overInterface = false)
     {
         var cam = Camera.Main(world);
         if (cam is null)
         {
-            Raylib.ClearBackground(RColor.Black);
+            if (!overInterface) Raylib.ClearBackground(RColor.Black);
             DrawnLastFrame = 0;
             return;
         }
-        Raylib.ClearBackground(GraphicsCache.ToRaylib(cam.backgroundColor with { A = 1 }));
+        if (!overInterface) Raylib.ClearBackground(GraphicsCache.ToRaylib(cam.backgroundColor with { A = 1 }));
+        int uiRank = _layers.RankOf(InterfaceLayer);
         var camPos = cam.Transform.Position;
         float zoom = cam.orthographicSize > 0 ? (Letterbox.GameHeight / 2f) / (cam.orthographicSize * PixelsPerUnit) : 1f;
         var rc = new Camera2D
@@ -73,6 +82,7 @@ public sealed class WorldRenderer
         int drawn = 0;
         foreach (var d in _drawables)
         {
+            if ((d.Rank == uiRank) != overInterface) continue;
             switch (d.Kind)
             {
                 case Kind.Sprite: if (DrawSprite((SpriteRenderer)d.Component, view)) drawn++; break;
@@ -82,7 +92,7 @@ public sealed class WorldRenderer
             }
         }
         Raylib.EndMode2D();
-        DrawnLastFrame = drawn;
+        if (overInterface) DrawnLastFrame += drawn; else DrawnLastFrame = drawn;
         _drawables.Clear();
     }
 
