@@ -165,6 +165,19 @@ public sealed class DialogTests
         Assert.Equal(0, d.Rig.TouchPlays);
     }
 
+    [Fact]
+    public void The_victory_stars_ring_one_by_one_while_the_game_is_frozen()
+    {
+        using var d = new DialogRig();
+        var star = new AudioClip("star", "star.wav", 0.2f);
+        d.Victory.starSound = star;
+        d.Status.ShowVictoryPopUp();
+        d.Rig.Seconds(1.5f);
+        Assert.Equal(0, d.World.Time.TimeScale);
+        // Nothing counted earns one star, so one ring.
+        Assert.Equal(1, d.Rig.Audio.Played.Count(p => p.Clip == "star" && p.OneShot));
+    }
+
     private sealed class TimeScaleAtDisable : Behaviour
     {
         public float Seen = -1;
