@@ -8,7 +8,8 @@ namespace Buccaneer.Game.Tests.Levels;
 /// <summary>
 /// Every level after the first, loaded from the real content as the map opens it: it runs without
 /// errors, holds enough chests, enemies and skulls for three stars, keeps its patrols off the
-/// traps and its floor closed, and ends in a flag beyond everything there is to collect.
+/// traps and its floor closed, ends in a flag beyond everything there is to collect, and every
+/// chest, enemy, skull and the flag can be reached (one world per level).
 /// </summary>
 public sealed class LevelSceneTests
 {
@@ -64,7 +65,7 @@ public sealed class LevelSceneTests
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void The_level_plays_and_holds_what_three_stars_need(int level)
+    public void The_level_plays_holds_what_three_stars_need_and_all_of_it_can_be_reached(int level)
     {
         using var run = new Run(level);
         var world = run.World;
@@ -131,6 +132,11 @@ public sealed class LevelSceneTests
         Assert.Equal(width - 10, camera.rightLimit);
         Assert.InRange(camera.topLimit, camera.bottomLimit, height - 5.625f);
 
+        // The flag, the chests and the enemies can be reached from the start, as they stand now.
+        var map = TerrainGrid.Load(level);
+        var unreached = LevelRoutes.Unreached(world, map);
+        Assert.True(unreached.Count == 0, "no way from the start to the " + string.Join(", ", unreached));
+
         // Five seconds of standing at the start: no errors, the displays show this level's targets,
         // nothing dies by itself and nothing reaches the player.
         run.Frames(299);
@@ -140,5 +146,9 @@ public sealed class LevelSceneTests
         var player = Player.Instance!;
         Assert.Equal(player.maxHealth, player.currentHealth);
         Assert.False(player.isDead);
+
+        // And the skulls are all within the pirate's reach.
+        var skullsMissed = SkullReach.Unreached(run, map);
+        Assert.True(skullsMissed.Count == 0, "no jump reaches the skulls at " + string.Join(", ", skullsMissed));
     }
 }

@@ -5,27 +5,19 @@ using Buccaneer.Game;
 namespace Buccaneer.Game.Tests.Levels;
 
 /// <summary>
-/// A level can be played to its end: on the tile grid, from the start, walking, dropping, jumping
+/// Whether a level can be played to its end: on the tile grid, from the start, walking, dropping, jumping
 /// (at most seven tiles up with both jumps, less far sideways the higher it goes) and riding the
 /// platforms along their tracks reaches the flag, every chest and every enemy. The grid model is
 /// cruder than the physics, so it keeps a margin below the pirate's real reach.
 /// </summary>
-public sealed class LevelRouteTests
+internal static class LevelRoutes
 {
     private const int MaxRise = 7;
     private const int MaxSideways = 6;
 
-    public static TheoryData<int> Levels => LevelSceneTests.Levels;
-
-    [Theory]
-    [MemberData(nameof(Levels))]
-    public void The_flag_every_chest_and_every_enemy_can_be_reached_from_the_start(int level)
+    /// <summary>The flag, the chests and the enemies that no route from the start reaches.</summary>
+    public static List<string> Unreached(World world, TerrainGrid map)
     {
-        using var run = new LevelSceneTests.Run(level);
-        var world = run.World;
-        run.Frames(1);
-        var map = SkullReachTests.TerrainGrid.Load(level);
-
         // Where one can stand: on the ground, or on a platform anywhere along its track.
         var stands = new HashSet<(int C, int Y)>();
         for (int c = 0; c < map.Width; c++)
@@ -63,14 +55,13 @@ public sealed class LevelRouteTests
         var goals = world.FindAll<CoinChest>(includeInactive: true).Select(x => (x.Transform.Position, "chest"))
             .Concat(world.FindAll<Enemy>(includeInactive: true).Select(x => (x.Transform.Position, "enemy")))
             .Concat(world.FindAll<CheckPointVictory>().Select(x => (x.Transform.Position, "flag")));
-        var missed = goals.Where(g => !reached.Contains(Cell(g.Item1))).Select(g => $"{g.Item2} at ({g.Item1.X}, {g.Item1.Y})").ToList();
-        Assert.True(missed.Count == 0, $"Level{level}: no way from the start to the " + string.Join(", ", missed));
+        return goals.Where(g => !reached.Contains(Cell(g.Item1))).Select(g => $"{g.Item2} at ({g.Item1.X}, {g.Item1.Y})").ToList();
     }
 
     private static (int C, int Y) Cell(Vector3 p) => ((int)MathF.Floor(p.X), (int)MathF.Round(p.Y));
 
     /// <summary>Every stand reachable in one move from (c, y): a step, a drop off an edge, or a jump.</summary>
-    private static IEnumerable<(int C, int Y)> Moves(SkullReachTests.TerrainGrid map, HashSet<(int C, int Y)> stands, int c, int y)
+    private static IEnumerable<(int C, int Y)> Moves(TerrainGrid map, HashSet<(int C, int Y)> stands, int c, int y)
     {
         foreach (int dir in new[] { -1, 1 })
         {
@@ -93,7 +84,7 @@ public sealed class LevelRouteTests
     /// A jump whose feet top out at some height: the take-off and landing columns are free up to
     /// it, the columns between are free at it, and the higher it goes the shorter it reaches sideways.
     /// </summary>
-    private static bool Arc(SkullReachTests.TerrainGrid map, int c0, int y0, int c1, int y1)
+    private static bool Arc(TerrainGrid map, int c0, int y0, int c1, int y1)
     {
         int dx = Math.Abs(c1 - c0);
         for (int top = Math.Max(y0, y1); top <= y0 + MaxRise; top++)
@@ -107,7 +98,7 @@ public sealed class LevelRouteTests
         return false;
     }
 
-    private static bool Clear(SkullReachTests.TerrainGrid map, int c0, int y0, int c1, int y1, int top)
+    private static bool Clear(TerrainGrid map, int c0, int y0, int c1, int y1, int top)
     {
         for (int y = y0; y <= top; y++) if (map.Solid(c0, y)) return false;
         for (int y = y1; y <= top; y++) if (map.Solid(c1, y)) return false;

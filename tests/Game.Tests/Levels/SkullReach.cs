@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json;
 using Buccaneer.Engine;
 using Buccaneer.Game;
 
@@ -7,25 +6,16 @@ namespace Buccaneer.Game.Tests.Levels;
 
 /// <summary>
 /// Three stars need every skull, and skulls are the ones a level can place out of reach. With the
-/// enemies and traps taken out, the default pirate is set down on the ground (or a stopped
+/// enemies, traps and flag taken out, the default pirate is set down on the ground (or a stopped
 /// platform) below or beside each skull and jumps for it, steering towards it and jumping a
-/// second time at the top, as a player would. Every skull has to be collected that way.
+/// second time at the top, as a player would; a skull that none of these jumps collects is out of reach.
 /// </summary>
-public sealed class SkullReachTests
+internal static class SkullReach
 {
-    private const float Dt = 1f / 60f;
-
-    public static TheoryData<int> Levels => LevelSceneTests.Levels;
-
-    [Theory]
-    [MemberData(nameof(Levels))]
-    public void Every_skull_can_be_jumped_for(int level)
+    /// <summary>The skulls no jump reaches. It takes the enemies, traps and flag out of the level.</summary>
+    public static List<string> Unreached(LevelSceneTests.Run run, TerrainGrid map)
     {
-        using var run = new LevelSceneTests.Run(level);
         var world = run.World;
-        run.Frames(2);
-        var map = TerrainGrid.Load(level);
-
         foreach (var e in world.FindAll<Enemy>(includeInactive: true)) (e.enemyWrapper ?? e.SceneObject).SetActive(false);
         foreach (var t in world.FindAll<Trap>(includeInactive: true)) t.SceneObject.SetActive(false);
         // Touching the flag would end the run before every skull has been tried.
@@ -47,7 +37,7 @@ public sealed class SkullReachTests
             }
             if (!got) missed.Add($"({s.X}, {s.Y})");
         }
-        Assert.True(missed.Count == 0, $"Level{level}: no jump reaches the skulls at " + string.Join(", ", missed));
+        return missed;
     }
 
     /// <summary>Where to stand: ground surfaces up to four columns either side, nearest first, then stopped platforms.</summary>
@@ -96,42 +86,5 @@ public sealed class SkullReachTests
         }
         player.dirX = 0;
         return skull.isCollected;
-    }
-
-    /// <summary>The solid cells of a level's collider layer, by column and by height above the map's foot.</summary>
-    internal sealed class TerrainGrid
-    {
-        private readonly bool[] _solid;
-        public readonly int Width, Height;
-
-        private TerrainGrid(bool[] solid, int width, int height)
-        {
-            _solid = solid;
-            Width = width;
-            Height = height;
-        }
-
-        /// <summary>Cell (column, y) is the unit square from y to y + 1; outside the map counts as solid at the sides and below.</summary>
-        public bool Solid(int col, int y)
-        {
-            if (y < 0 || col < 0 || col >= Width) return true;
-            if (y >= Height) return false;
-            return _solid[(Height - 1 - y) * Width + col];
-        }
-
-        public static TerrainGrid Load(int level)
-        {
-            using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(LevelSceneTests.ContentRoot, "levels", $"Level{level}.tmj")));
-            var root = doc.RootElement;
-            int w = root.GetProperty("width").GetInt32(), h = root.GetProperty("height").GetInt32();
-            foreach (var layer in root.GetProperty("layers").EnumerateArray())
-            {
-                if (layer.GetProperty("type").GetString() != "tilelayer" || !layer.TryGetProperty("properties", out var props)) continue;
-                if (!props.EnumerateArray().Any(p => p.GetProperty("name").GetString() == "collider" && p.GetProperty("value").GetBoolean())) continue;
-                var solid = layer.GetProperty("data").EnumerateArray().Select(v => v.GetInt32() != 0).ToArray();
-                return new TerrainGrid(solid, w, h);
-            }
-            throw new InvalidOperationException($"Level{level} has no collider layer");
-        }
     }
 }
