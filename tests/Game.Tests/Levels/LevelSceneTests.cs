@@ -84,7 +84,7 @@ public sealed class LevelSceneTests
         Assert.True(chests.Count >= target.Chest, $"{chests.Count} chests for a target of {target.Chest}");
         Assert.True(enemies.Count >= target.Enemy, $"{enemies.Count} enemies for a target of {target.Enemy}");
         Assert.True(skulls.Count >= target.Skull, $"{skulls.Count} skulls for a target of {target.Skull}");
-        // A chest throws out at least three coins.
+        // A chest holds the eight coins it may throw out; it throws out at least three.
         Assert.All(chests, c => Assert.True(c.coins.Length >= 8));
         Assert.True(looseCoins + 3 * chests.Count >= target.Coin);
         Assert.True(looseCoins >= 10, $"only {looseCoins} coins lie in the level");
@@ -114,6 +114,8 @@ public sealed class LevelSceneTests
 
         // Patrols stay on the ground and off the traps, or the level kills its own enemies.
         var traps = world.FindAll<Trap>(includeInactive: true).Select(t => t.Transform.Position).ToList();
+        // A saw sweeps its whole track.
+        var tracks = world.FindAll<Saw>(includeInactive: true).Select(sw => (A: sw.points[0]!.Position, B: sw.points[1]!.Position)).ToList();
         foreach (var runner in world.FindAll<RunningEnemy>(includeInactive: true))
         {
             var a = runner.points[0]!.Position;
@@ -124,6 +126,17 @@ public sealed class LevelSceneTests
             Assert.InRange(at.X, MathF.Min(a.X, b.X), MathF.Max(a.X, b.X));
             Assert.True(Solid(a.X, a.Y - 0.25f, 0.2f, 0.3f) && Solid(b.X, b.Y - 0.25f, 0.2f, 0.3f), $"{runner.Transform.Parent?.SceneObject.Name} patrols over a drop");
             Assert.DoesNotContain(traps, t => t.X > MathF.Min(a.X, b.X) - 1 && t.X < MathF.Max(a.X, b.X) + 1 && MathF.Abs(t.Y - a.Y) < 1);
+            Assert.DoesNotContain(tracks, t => MathF.Max(t.A.X, t.B.X) > MathF.Min(a.X, b.X) - 1.2f && MathF.Min(t.A.X, t.B.X) < MathF.Max(a.X, b.X) + 1.2f
+                                                && MathF.Min(t.A.Y, t.B.Y) < a.Y + 1 && MathF.Max(t.A.Y, t.B.Y) > a.Y - 0.5f);
+        }
+
+        // Hoppers jump on the spot, clear of every trap and saw track.
+        foreach (var hopper in world.FindAll<JumpingEnemy>(includeInactive: true))
+        {
+            var at = hopper.Transform.Position;
+            Assert.DoesNotContain(traps, t => MathF.Abs(t.X - at.X) < 1.5f && t.Y < at.Y + 2 && t.Y > at.Y - 1);
+            Assert.DoesNotContain(tracks, t => MathF.Max(t.A.X, t.B.X) > at.X - 1.5f && MathF.Min(t.A.X, t.B.X) < at.X + 1.5f
+                                                && MathF.Min(t.A.Y, t.B.Y) < at.Y + 2 && MathF.Max(t.A.Y, t.B.Y) > at.Y - 1);
         }
 
         // The camera never shows past the map.
