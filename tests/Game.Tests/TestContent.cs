@@ -17,3 +17,16 @@ internal static class TestContent
         throw new DirectoryNotFoundException("no content folder above " + AppContext.BaseDirectory);
     }
 }
+
+/// <summary>A run of the game as at program start: both stores fresh, over a new temporary data folder.</summary>
+internal static class FreshRun
+{
+    public static World Make(string tag, out string dataDirectory, bool rethrow = true, string? contentRoot = null)
+    {
+        dataDirectory = Path.Combine(Path.GetTempPath(), $"buccaneer-{tag}-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dataDirectory);
+        UserDataManager.ResetToProgramStart();
+        GameProgressManager.ResetToProgramStart();
+        return new World(new WorldOptions { RethrowExceptions = rethrow, DataDirectory = dataDirectory, ContentRoot = contentRoot });
+    }
+}

@@ -29,11 +29,7 @@ internal sealed class HazardRig : IDisposable
 
     public HazardRig()
     {
-        DataDirectory = Path.Combine(Path.GetTempPath(), "buccaneer-hazards-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataDirectory);
-        UserDataManager.ResetToProgramStart();
-        GameProgressManager.ResetToProgramStart();
-        World = new World(new WorldOptions { RethrowExceptions = true, DataDirectory = DataDirectory });
+        World = FreshRun.Make("hazards", out DataDirectory);
         World.Physics2D();
         Audio = (SilentAudioBackend)World.Service<AudioOutput>().Backend;
         using (World.BeginConstruction())

@@ -21,11 +21,7 @@ internal sealed class LevelRig : IDisposable
 
     public LevelRig()
     {
-        DataDirectory = Path.Combine(Path.GetTempPath(), "buccaneer-level-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataDirectory);
-        UserDataManager.ResetToProgramStart();
-        GameProgressManager.ResetToProgramStart();
-        World = new World(new WorldOptions { DataDirectory = DataDirectory, RethrowExceptions = true });
+        World = FreshRun.Make("level", out DataDirectory);
         Audio = (SilentAudioBackend)World.Service<AudioOutput>().Backend;
         using (World.BeginConstruction())
         {

@@ -20,11 +20,7 @@ internal sealed class MenuRig : IDisposable
 
     public MenuRig()
     {
-        DataDirectory = Path.Combine(Path.GetTempPath(), "buccaneer-menus-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataDirectory);
-        UserDataManager.ResetToProgramStart();
-        GameProgressManager.ResetToProgramStart();
-        World = new World(new WorldOptions { DataDirectory = DataDirectory, RethrowExceptions = true });
+        World = FreshRun.Make("menus", out DataDirectory);
         Audio = (SilentAudioBackend)World.Service<AudioOutput>().Backend;
         using (World.BeginConstruction())
         {

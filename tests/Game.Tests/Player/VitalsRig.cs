@@ -38,11 +38,7 @@ internal sealed class VitalsRig : IDisposable
 
     public VitalsRig()
     {
-        DataDirectory = Path.Combine(Path.GetTempPath(), "buccaneer-vitals-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataDirectory);
-        UserDataManager.ResetToProgramStart();
-        GameProgressManager.ResetToProgramStart();
-        World = new World(new WorldOptions { RethrowExceptions = true, DataDirectory = DataDirectory });
+        World = FreshRun.Make("vitals", out DataDirectory);
         World.Physics2D();
         Audio = (SilentAudioBackend)World.Service<AudioOutput>().Backend;
         using (World.BeginConstruction())
