@@ -36,7 +36,9 @@ public abstract partial class Player
 
     private IEnumerator HitSequence(int damage)
     {
-        if (isInvincible) yield break;
+        // A won level is over: a blow after the flag would hand control back, or kill a player
+        // whose victory is already saved.
+        if (isInvincible || isVictory) yield break;
 
         SoundManager.Instance?.StopRunningEffect();
         PlayEffect(actionSounds?.PlayerHitSound);

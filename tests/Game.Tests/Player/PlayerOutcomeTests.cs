@@ -56,6 +56,23 @@ public class PlayerVictoryTests
     }
 
     [Fact]
+    public void A_blow_after_the_flag_neither_hurts_nor_hands_control_back()
+    {
+        using var rig = new VitalsRig();
+        rig.Ground(-20, 20, 0);
+        var p = rig.Spawn<CaptainHook>();
+        rig.StartOnOther(p.Victory());
+        var health = p.currentHealth;
+
+        rig.StartOnOther(p.GetHit(p.maxHealth)); // would be lethal
+        rig.RunUntil(rig.Now, 3f);
+
+        Assert.Equal(health, p.currentHealth);
+        Assert.False(p.isDead);
+        Assert.False(p.inputEnable);
+    }
+
+    [Fact]
     public void An_open_next_level_keeps_its_results_and_a_second_victory_does_nothing()
     {
         using var rig = new VitalsRig();
