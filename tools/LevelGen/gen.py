@@ -68,8 +68,9 @@ def ground_tile(L, x, y):
         if left: return 18
         return 19
     if left and right:
-        if not s(-1, -1): return 4
-        if not s(1, -1): return 5
+        # The inner corners exist only in grass; sand ground fills them plainly.
+        if not s(-1, -1): return 9 if sand else 4
+        if not s(1, -1): return 9 if sand else 5
         if not s(-1, 1): return 12
         if not s(1, 1): return 13
         r = L.rng.random()

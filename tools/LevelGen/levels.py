@@ -23,10 +23,13 @@ def potions(L, picks):
 def walls(L, top=4):
     """Closes both ends of the map with a wall two tiles thick from row `top` down."""
     rows = [list(r) for r in L.rows]
+    # Walls are of the ground they stand on, so a beach does not end in grass.
     for y in range(top, L.H):
         for x in (0, 1, L.W - 2, L.W - 1):
             if rows[y][x] == '.':
-                rows[y][x] = '#'
+                inner = 2 if x < 2 else L.W - 3
+                below = next((rows[yy][inner] for yy in range(y, L.H) if rows[yy][inner] in '#%'), '#')
+                rows[y][x] = below
     L.rows = [''.join(r) for r in rows]
     return L
 
