@@ -17,9 +17,7 @@ internal static class OutcomeDialog
             world.Time.TimeScale = 0;
             return;
         }
-        world.Tweens.MoveLocal(panel.Transform, Vector3.Zero, SlideSeconds)
-            .SetDelay(SlideDelaySeconds)
-            .SetEase(Ease.OutExpo)
+        PanelSlide.Move(panel.Transform, Vector3.Zero, SlideSeconds, SlideDelaySeconds)
             .OnComplete(() => world.Time.TimeScale = 0);
     }
 

@@ -26,11 +26,5 @@ internal static class PopupSlide
         Move(panel, hiddenPlace).OnComplete(() => root.SetActive(false));
     }
 
-    private static Tween Move(SceneObject panel, Vector3 to)
-    {
-        // A new slide replaces one still running, so a slide-out that was overtaken
-        // does not hide the dialog after it was shown again.
-        panel.World.Tweens.CancelAll(panel.Transform);
-        return panel.World.Tweens.MoveLocal(panel.Transform, to, Seconds).SetDelay(DelaySeconds).SetEase(Ease.OutExpo);
-    }
+    private static Tween Move(SceneObject panel, Vector3 to) => PanelSlide.Move(panel.Transform, to, Seconds, DelaySeconds);
 }

@@ -54,7 +54,7 @@ public class SlideDownPopup : Behaviour
         SceneObject.SetActive(true);
         if (dialogImg is null) return;
         World.Tweens.CancelAll(dialogImg.Transform);
-        World.Tweens.MoveLocal(dialogImg.Transform, new Vector3(0, 0, 1), SlideSeconds).SetEase(Ease.OutExpo);
+        PanelSlide.Move(dialogImg.Transform, new Vector3(0, 0, 1), SlideSeconds, 0);
     }
 
     /// <summary>Opens the settings at once in the zoom panel's place.</summary>
@@ -76,7 +76,7 @@ public class SlideDownPopup : Behaviour
         PlayTouch();
         if (dialogImg is null) { CloseAndSave(); return; }
         World.Tweens.CancelAll(dialogImg.Transform);
-        World.Tweens.MoveLocal(dialogImg.Transform, HiddenPlace, SlideSeconds).SetEase(Ease.OutExpo).OnComplete(CloseAndSave);
+        PanelSlide.Move(dialogImg.Transform, HiddenPlace, SlideSeconds, 0).OnComplete(CloseAndSave);
     }
 
     /// <summary>Save at once: no sound, no slide.</summary>

@@ -14,7 +14,7 @@ internal static class DialogSlide
     public static Tween? To(World world, SceneObject? panel, Vector3 place)
     {
         if (panel is null) return null;
-        return world.Tweens.MoveLocal(panel.Transform, place, Seconds).SetDelay(DelaySeconds).SetEase(Ease.OutExpo);
+        return PanelSlide.Move(panel.Transform, place, Seconds, DelaySeconds);
     }
 
     /// <summary>Slides out, then runs <paramref name="done"/> (at once when there is no panel).</summary>
