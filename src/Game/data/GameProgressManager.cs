@@ -18,19 +18,8 @@ public class GameProgressManager : Behaviour
     {
         get
         {
-            if (_instance is { IsAlive: false })
-                _instance = null;
-            _instance ??= World.Current?.FindFirst<GameProgressManager>();
-            if (_instance is null)
-            {
-                World world = World.Current ?? throw new InvalidOperationException("No world is running.");
-                SceneObject holder = world.CreateObject(nameof(GameProgressManager));
-                _instance = holder.AddComponent<GameProgressManager>();
-                world.DontDestroyOnLoad(holder);
-                // Registered before the read, as for the user data.
-                Levels = FileManager.LoadGameProgress();
-            }
-            return _instance;
+            if (StoreHolder.FindOrCreate(ref _instance)) Levels = FileManager.LoadGameProgress();
+            return _instance!;
         }
     }
 

@@ -19,20 +19,8 @@ public class UserDataManager : Behaviour
     {
         get
         {
-            if (_instance is { IsAlive: false })
-                _instance = null;
-            _instance ??= World.Current?.FindFirst<UserDataManager>();
-            if (_instance is null)
-            {
-                World world = World.Current ?? throw new InvalidOperationException("No world is running.");
-                SceneObject holder = world.CreateObject(nameof(UserDataManager));
-                _instance = holder.AddComponent<UserDataManager>();
-                world.DontDestroyOnLoad(holder);
-                // Registered before the read: if the file is bad the error goes to this caller,
-                // and every later access finds the manager with the defaults.
-                UserData = FileManager.LoadUserData();
-            }
-            return _instance;
+            if (StoreHolder.FindOrCreate(ref _instance)) UserData = FileManager.LoadUserData();
+            return _instance!;
         }
     }
 
