@@ -30,15 +30,29 @@ public class LevelStatusManager : Behaviour
         victoryPopup?.SetActive(false);
     }
 
-    public void ShowGameOverPopUp() => gameOverPopup?.GetComponent<GameOverPopUp>()?.ShowPopUp();
+    public void ShowGameOverPopUp()
+    {
+        if (Leaving) return;
+        gameOverPopup?.GetComponent<GameOverPopUp>()?.ShowPopUp();
+    }
 
-    public void ShowVictoryPopUp() => victoryPopup?.GetComponent<GameVictoryPopup>()?.ShowPopUp();
+    public void ShowVictoryPopUp()
+    {
+        if (Leaving) return;
+        victoryPopup?.GetComponent<GameVictoryPopup>()?.ShowPopUp();
+    }
+
+    // Once the level fades out (the pause dialog's Replay or Home) no dialog may come up and
+    // freeze the game over the fade: the run is being left, and the victory is saved already.
+    private static bool Leaving => SceneTransitionManager.Instance is { IsLeaving: true };
 
     /// <summary>Bound to the pause button (and through it to Escape and the gamepad's start button).</summary>
     public void ShowPausedPopUp()
     {
         // With an outcome dialog up the level is over: pausing and resuming would thaw the game behind it.
         if (gameOverPopup is { ActiveSelf: true } || victoryPopup is { ActiveSelf: true }) return;
+        // A pause during the fade-out would freeze a level that is already being left.
+        if (Leaving) return;
         SoundManager.Instance?._effectSource?.PlayOneShot(_touchBtn);
         Time.TimeScale = 0;
         pausedPopup?.SetActive(true);

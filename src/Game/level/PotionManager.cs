@@ -131,7 +131,7 @@ public class PotionManager : Behaviour
     public IEnumerator BoostSpeed()
     {
         var player = Player.Instance;
-        if (isBoostSpeed || speedPotionQuantity <= 0 || player is null || player.IsDead()) yield break;
+        if (isBoostSpeed || speedPotionQuantity <= 0 || !CanDrink(player)) yield break;
         isBoostSpeed = true;
         player.UpdateSpeed(Potion.BoostSpeed, UpdateTypes.Increase);
         ShowSpeed();
@@ -149,7 +149,7 @@ public class PotionManager : Behaviour
     public IEnumerator BoostHealth()
     {
         var player = Player.Instance;
-        if (isBoostHealth || healthPotionQuantity <= 0 || player is null || player.IsDead()) yield break;
+        if (isBoostHealth || healthPotionQuantity <= 0 || !CanDrink(player)) yield break;
         isBoostHealth = true;
         StartCountdown(healthountdownTimer);
         player.UpdateHealth(Potion.BoostHealth, UpdateTypes.Increase);
@@ -164,7 +164,7 @@ public class PotionManager : Behaviour
     public IEnumerator BoostAttack()
     {
         var player = Player.Instance;
-        if (isBoostAttack || attackPotionQuantity <= 0 || player is null || player.IsDead()) yield break;
+        if (isBoostAttack || attackPotionQuantity <= 0 || !CanDrink(player)) yield break;
         isBoostAttack = true;
         player.UpdateStrength(Potion.BoostAttack, UpdateTypes.Increase);
         ShowStrength();
@@ -177,6 +177,13 @@ public class PotionManager : Behaviour
         ShowFloatingText(Signed("-", Potion.BoostAttack), AttackColor, IconTypes.StrengthIcon);
         isBoostAttack = false;
     }
+
+    /// <summary>
+    /// Not while the game is frozen (the keys 1 to 3 still reach the buttons under a dialog), and
+    /// not once the level is over: a potion drunk after the win or the lethal blow is only lost.
+    /// </summary>
+    private bool CanDrink([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] Player? player) =>
+        player is not null && Time.TimeScale > 0 && !player.Frozen && !player.IsDead() && !player.isVictory && player.currentHealth > 0;
 
     /// <summary>A label beside the player, not beside the buttons.</summary>
     public void ShowFloatingText(string text, Color color, IconTypes iType)

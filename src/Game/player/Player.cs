@@ -71,6 +71,9 @@ public abstract partial class Player : Behaviour
     /// <summary>Set on a player made while another was live: it takes no part in the game.</summary>
     [NonCopied] private bool _inert;
 
+    /// <summary>The game stood frozen in the last frame (seen by this frame's input, which comes first).</summary>
+    [NonCopied] private bool _frozenLastFrame;
+
     /// <summary>The player of the running level; empty once its object is destroyed.</summary>
     public static Player? Instance
     {
@@ -132,6 +135,9 @@ public abstract partial class Player : Behaviour
     public override void Update()
     {
         if (_inert) return;
+        // Paused or on an outcome dialog: no turn, no run, no sound, nothing the keys asked for.
+        _frozenLastFrame = Time.TimeScale == 0;
+        if (_frozenLastFrame) return;
 
         if (IsOnGround() && rb.Velocity.Y <= 0)
         {
@@ -188,9 +194,15 @@ public abstract partial class Player : Behaviour
         return World.Physics2D().BoxCast(b.Center, b.Size, -Vector2.UnitY, GroundProbeDistance, groundLayers) is not null;
     }
 
+    /// <summary>
+    /// No jump or attack while the game is frozen, nor in the frame that thaws it: the press that
+    /// works a dialog button (Up, the south button) must not also reach the pirate.
+    /// </summary>
+    public bool Frozen => Time.TimeScale == 0 || _frozenLastFrame;
+
     public void Jump()
     {
-        if (jumpLeft < 1 || !inputEnable) return;
+        if (jumpLeft < 1 || !inputEnable || Frozen) return;
         isJump = true;
         PlayEffect(actionSounds?.JumpSound);
         rb.Velocity = new Vector2(rb.Velocity.X, jumpForce);
@@ -200,7 +212,7 @@ public abstract partial class Player : Behaviour
 
     public void GoAttack()
     {
-        if (Time.Time < nextAttackTime || !inputEnable) return;
+        if (Time.Time < nextAttackTime || !inputEnable || Frozen) return;
         // On the ground an attack plants the feet until the next "Move" report; in the air it does not.
         if (IsOnGround()) dirX = 0;
         StartCoroutine(Attack());

@@ -7,6 +7,8 @@ namespace Buccaneer.Game;
 /// and there the image starts opaque and clears. Each scene has its own manager; the new scene's
 /// registers before its first frame. A second call during a fade starts a second fade and load;
 /// callers that must load once guard themselves (<see cref="NavigationButtonManager"/>).
+/// The fades run on real time: a pause or an outcome dialog that freezes the game during a fade
+/// must not leave the screen half covered for good.
 /// </summary>
 public class SceneTransitionManager : Behaviour
 {
@@ -15,6 +17,9 @@ public class SceneTransitionManager : Behaviour
     /// <summary>The rectangle of the screen-covering image.</summary>
     public RectTransform? transitionImage;
     public float transitionDuration = 0.5f;
+
+    /// <summary>A fade-out has started: this scene is on its way out.</summary>
+    public bool IsLeaving { get; private set; }
 
     /// <summary>The manager of the current scene; empty once its scene is gone.</summary>
     public static SceneTransitionManager? Instance
@@ -44,11 +49,19 @@ public class SceneTransitionManager : Behaviour
         if (image is null)
         {
             // Without an image there is nothing to fade: change scene at once.
+            IsLeaving = true;
+            Time.TimeScale = 1;
             load();
             return;
         }
         image.SceneObject.SetActive(true);
-        Fade(image, 0f, 1f).OnComplete(load);
+        IsLeaving = true;
+        Fade(image, 0f, 1f).OnComplete(() =>
+        {
+            // Whatever froze the game meanwhile, the next scene starts with the clock running.
+            Time.TimeScale = 1;
+            load();
+        });
     }
 
     private Image? Image => transitionImage?.GetComponent<Image>();
@@ -60,6 +73,7 @@ public class SceneTransitionManager : Behaviour
         World.Tweens.CancelAll(image);
         image.color = image.color.WithAlpha(from);
         return World.Tweens.Fade(image, to, transitionDuration)
-            .SetEase(Ease.Linear);
+            .SetEase(Ease.Linear)
+            .SetUnscaled();
     }
 }

@@ -37,6 +37,8 @@ public sealed class ScreenShakeManager : Behaviour
     public override void LateUpdate()
     {
         var dt = Time.DeltaTime;
+        // A frozen game holds a still camera; the shake goes on when the clock does.
+        if (dt <= 0) return;
         if (shakeTimeRemaining > 0)
         {
             shakeTimeRemaining -= dt;
