@@ -6,7 +6,8 @@ namespace Buccaneer.Game;
 
 /// <summary>
 /// Opens for good: counts for the chest mission, throws off its padlock towards where the player
-/// faced and spits out three to eight of its coins, one every 0.1 s after 0.2 s.
+/// faced and spits out three to eight of its coins, one every 0.1 s after 0.2 s. The open chest
+/// no longer stands in anyone's way.
 /// </summary>
 public class CoinChest : Box
 {
@@ -16,6 +17,9 @@ public class CoinChest : Box
     public const float CoinDelaySeconds = 0.1f;
     public const int MinCoins = 3;
     public const int MaxCoins = 8;
+
+    /// <summary>An open chest moves to this layer, which neither the player nor the enemies collide with.</summary>
+    public const string OpenLayerName = "OpenChest";
 
     public ItemTypes itemType;
     public SceneObject? coinTemplates;
@@ -36,6 +40,9 @@ public class CoinChest : Box
     {
         MissionManager.Instance?.UpdateMission(MissionTypes.Chest);
         rb.BodyType = BodyType.Static;
+        // Emptied, the chest is scenery: nobody has to jump it any more.
+        int open = World.Service<LayerSettings>().NameToLayer(OpenLayerName);
+        if (open >= 0) SceneObject.Layer = open;
 
         if (padLock is not null)
         {
