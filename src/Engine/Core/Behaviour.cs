@@ -19,10 +19,20 @@ namespace Buccaneer.Engine;
 public abstract class Behaviour : Component
 {
     private bool _enabled = true;
-    internal bool AwakeCalled;
-    internal bool StartCalled;
-    internal bool EnabledNotified;
+
+    /// <summary>Which hooks have run; moved on only by <see cref="World.Advance"/>.</summary>
+    internal LifeState Life;
+
+    /// <summary>The first-frame hook has run.</summary>
+    internal bool Started;
+
+    /// <summary>In the world's list of behaviours awaiting their first-frame hook.</summary>
+    internal bool QueuedForStart;
+
     internal readonly List<Coroutine> Coroutines = new();
+
+    internal bool AwakeCalled => Life != LifeState.New;
+    internal bool StartCalled => Started;
 
     public bool Enabled
     {
@@ -31,7 +41,8 @@ public abstract class Behaviour : Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            if (IsAlive && SceneObject.ActiveInHierarchy && AwakeCalled) World.NotifyEnabled(this, value);
+            // Before its creation hooks the flag is only stored: they read it when the object wakes.
+            if (IsAlive && AwakeCalled) World.Advance(this);
         }
     }
 

@@ -1,0 +1,96 @@
+namespace Buccaneer.Engine;
+
+/// <summary>Where a behaviour is in its life. Only <see cref="World.Advance"/> moves it on.</summary>
+internal enum LifeState : byte
+{
+    /// <summary>Attached; its creation hook waits for the object's first activation.</summary>
+    New,
+    /// <summary>Created, but not enabled: its object is inactive or the behaviour switched off.</summary>
+    Disabled,
+    /// <summary>Created and enabled: it has had <see cref="Behaviour.OnEnable"/> and owes an <see cref="Behaviour.OnDisable"/>.</summary>
+    Enabled,
+    /// <summary>Gone; no hook runs again.</summary>
+    Destroyed,
+}
+
+public sealed partial class World
+{
+    // Behaviours enabled but not yet started, in no particular order; the start pass sorts the few
+    // it takes. Sleeping behaviours are not here, so a frame costs nothing for them.
+    private List<Behaviour> _pendingStart = new();
+    private List<Behaviour> _startBatch = new();
+
+    /// <summary>
+    /// The one transition of a behaviour's life: brings its hooks in line with its object and its
+    /// enable flag (creation hook once the object is awake and active, then enable or disable), or
+    /// ends it when <paramref name="destroying"/>. Hooks may change anything, so each step reads
+    /// the state afresh.
+    /// </summary>
+    internal void Advance(Behaviour b, bool destroying = false)
+    {
+        if (b.Life == LifeState.Destroyed) return;
+        if (destroying)
+        {
+            Coroutines.StopAll(b);
+            var was = b.Life;
+            b.Life = LifeState.Destroyed;
+            if (was == LifeState.Enabled) Call(b, "OnDisable", static x => x.OnDisable());
+            if (was != LifeState.New) Call(b, "OnDestroy", static x => x.OnDestroy());
+            return;
+        }
+
+        var obj = b.SceneObject;
+        if (b.Life == LifeState.New)
+        {
+            if (!obj.Awoken || !obj.IsAlive || !obj.ActiveInHierarchy) return;
+            b.Life = LifeState.Disabled;
+            Call(b, "Awake", static x => x.Awake());
+            if (!b.IsAlive) return;
+        }
+
+        bool wanted = b.Enabled && obj.ActiveInHierarchy;
+        if (wanted && b.Life == LifeState.Disabled)
+        {
+            b.Life = LifeState.Enabled;
+            if (!b.Started && !b.QueuedForStart)
+            {
+                b.QueuedForStart = true;
+                _pendingStart.Add(b);
+            }
+            Call(b, "OnEnable", static x => x.OnEnable());
+        }
+        else if (!wanted && b.Life == LifeState.Enabled)
+        {
+            b.Life = LifeState.Disabled;
+            Call(b, "OnDisable", static x => x.OnDisable());
+        }
+    }
+
+    /// <summary>
+    /// First-frame hooks of every behaviour enabled since the last pass, in creation order; those
+    /// enabled by a first-frame hook follow in another round. Allocates nothing.
+    /// </summary>
+    private void RunStarts()
+    {
+        while (_pendingStart.Count > 0)
+        {
+            (_startBatch, _pendingStart) = (_pendingStart, _startBatch);
+            _startBatch.Sort(BySequence.Instance);
+            foreach (var b in _startBatch)
+            {
+                b.QueuedForStart = false;
+                // Switched off again before its turn: it comes back here when it is enabled.
+                if (b.Started || b.Destroyed || !b.IsActiveAndEnabled) continue;
+                b.Started = true;
+                Call(b, "Start", static x => x.Start());
+            }
+            _startBatch.Clear();
+        }
+    }
+
+    private sealed class BySequence : IComparer<Behaviour>
+    {
+        public static readonly BySequence Instance = new();
+        public int Compare(Behaviour? a, Behaviour? b) => a!.Sequence.CompareTo(b!.Sequence);
+    }
+}

@@ -1,0 +1,96 @@
+namespace Buccaneer.Engine;
+
+public sealed partial class World
+{
+    /// <summary>Runs one frame of <paramref name="deltaSeconds"/> real seconds, in the order told on <see cref="Behaviour"/>.</summary>
+    public void Frame(float deltaSeconds)
+    {
+        if (_disposed) throw new ObjectDisposedException(nameof(World));
+        _current = this;
+        if (deltaSeconds < 0 || float.IsNaN(deltaSeconds)) deltaSeconds = 0;
+        var t = Time;
+        t.FrameCount++;
+        t.UnscaledDeltaTime = deltaSeconds;
+        t.DeltaTime = deltaSeconds * t.TimeScale;
+        t.ExactTime += t.DeltaTime;
+        t.ExactUnscaledTime += deltaSeconds;
+
+        Input.BeginFrame();
+        RunStarts();
+        RunFixedSteps();
+        RunStarts();
+        ForEachStarted("Update", static b => b.Update());
+        Coroutines.Resume();
+        Tweens.Advance();
+        ForEachStarted("LateUpdate", static b => b.LateUpdate());
+        foreach (var s in _systems.ToArray())
+        {
+            try { s.AfterFrame(); }
+            catch (Exception ex) when (!RethrowExceptions) { Log.Error($"{ex.GetType().Name} in {s.GetType().Name}: {ex.Message}"); }
+        }
+        EndOfFrame();
+    }
+
+    private void RunFixedSteps()
+    {
+        var t = Time;
+        t.Accumulator += t.DeltaTime;
+        int steps = 0;
+        var frameDelta = t.DeltaTime;
+        while (t.Accumulator >= GameTime.FixedStep - 1e-6f)
+        {
+            if (steps == GameTime.MaxStepsPerFrame)
+            {
+                // Too far behind: drop the backlog rather than spiral.
+                t.Accumulator = 0;
+                break;
+            }
+            t.Accumulator -= GameTime.FixedStep;
+            steps++;
+            t.InFixedStep = true;
+            t.DeltaTime = GameTime.FixedStep;
+            t.FixedTime += GameTime.FixedStep;
+            ForEachStarted("FixedUpdate", static b => b.FixedUpdate());
+            try { Physics?.Step(GameTime.FixedStep); }
+            catch (Exception ex) when (!RethrowExceptions) { Log.Error($"{ex.GetType().Name} in physics step: {ex.Message}"); }
+            t.InFixedStep = false;
+            t.DeltaTime = frameDelta;
+        }
+        if (t.Accumulator < 0) t.Accumulator = 0;
+        t.FixedStepsLastFrame = steps;
+    }
+
+    private void ForEachStarted(string hook, Action<Behaviour> call)
+    {
+        int count = _behaviours.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = _behaviours[i];
+            if (!b.Started || b.Destroyed || !b.Enabled) continue;
+            var o = b.SceneObject;
+            if (!o.IsAlive || !o.ActiveInHierarchy) continue;
+            Call(b, hook, call);
+        }
+    }
+
+    private void EndOfFrame()
+    {
+        DestroyDue();
+        Scenes.ApplyPendingLoad();
+        if (_objectsDirty) Compact();
+    }
+
+    internal void Call(Behaviour b, string hook, Action<Behaviour> call)
+    {
+        try { call(b); }
+        catch (Exception ex) when (!RethrowExceptions)
+        {
+            ReportException(b, hook, ex);
+        }
+    }
+
+    internal void ReportException(Component c, string hook, Exception ex)
+    {
+        Log.Error($"{ex.GetType().Name} in {hook} of {c.GetType().Name} on '{c.Name}': {ex.Message}\n{ex.StackTrace}");
+    }
+}

@@ -1,0 +1,172 @@
+using System.Numerics;
+
+namespace Buccaneer.Engine;
+
+public sealed partial class World
+{
+    private int _constructionDepth;
+    private readonly List<SceneObject> _constructed = new();
+
+    /// <summary>Raised for every component added to a live object (backends hook renderers here).</summary>
+    public event Action<Component>? ComponentAdded;
+
+    /// <summary>Makes an empty, active scene object in the active scene.</summary>
+    public SceneObject CreateObject(string name, Transform? parent = null)
+    {
+        var obj = new SceneObject(this, name) { Scene = Scenes.ActiveScene };
+        _objects.Add(obj);
+        if (parent is not null) obj.Transform.SetParent(parent, false);
+        return obj;
+    }
+
+    /// <summary>
+    /// Groups object building: components added inside get their creation hooks when the outermost
+    /// group ends, once every field is set (scene loads and instantiation use this).
+    /// </summary>
+    public IDisposable BeginConstruction()
+    {
+        _constructionDepth++;
+        return new ConstructionScope(this);
+    }
+
+    private sealed class ConstructionScope(World world) : IDisposable
+    {
+        private bool _done;
+        public void Dispose()
+        {
+            if (_done) return;
+            _done = true;
+            world.EndConstruction();
+        }
+    }
+
+    private void EndConstruction()
+    {
+        if (--_constructionDepth > 0) return;
+        var built = _constructed.ToArray();
+        _constructed.Clear();
+        foreach (var obj in built)
+            if (obj.IsAlive && obj.ActiveInHierarchy) AwakenObject(obj);
+    }
+
+    internal void Register(Component c)
+    {
+        var obj = c.SceneObject;
+        if (obj.IsTemplate) return;
+        c.Sequence = ++_sequence;
+        if (!_byType.TryGetValue(c.GetType(), out var list)) _byType[c.GetType()] = list = new List<Component>();
+        list.Add(c);
+        if (c is Behaviour b) _behaviours.Add(b);
+    }
+
+    internal void OnComponentAdded(SceneObject obj, Component c)
+    {
+        if (obj.IsTemplate) return;
+        ComponentAdded?.Invoke(c);
+        if (_constructionDepth > 0)
+        {
+            if (!_constructed.Contains(obj)) _constructed.Add(obj);
+            return;
+        }
+        if (!obj.ActiveInHierarchy) return;
+        if (!obj.Awoken) { AwakenObject(obj); return; }
+        if (c is Behaviour b) Advance(b);
+        else c.OnActiveChanged(true);
+    }
+
+    /// <summary>An object's first activation: the creation hooks of everything on it.</summary>
+    private void AwakenObject(SceneObject obj)
+    {
+        obj.Awoken = true;
+        foreach (var c in obj.Components.ToArray())
+        {
+            if (!obj.IsAlive || !obj.ActiveInHierarchy) return;
+            if (c.Destroyed) continue;
+            if (c is Behaviour b) Advance(b);
+            else c.OnActiveChanged(true);
+        }
+    }
+
+    /// <summary>Runs activation or deactivation through a subtree whose effective active state changed.</summary>
+    internal void PropagateActive(SceneObject root, bool active)
+    {
+        if (root.IsTemplate) return;
+        var objs = new List<SceneObject> { root };
+        foreach (var child in root.Transform.Children) Collect(child.SceneObject, objs);
+        foreach (var o in objs)
+        {
+            if (active && (!o.IsAlive || !o.ActiveInHierarchy)) continue;
+            if (active && !o.Awoken) { AwakenObject(o); continue; }
+            foreach (var c in o.Components.ToArray())
+            {
+                if (c.Destroyed) continue;
+                if (c is Behaviour b)
+                {
+                    // Deactivation ends every sequence the behaviour owns.
+                    if (!active) Coroutines.StopAll(b);
+                    Advance(b);
+                }
+                else c.OnActiveChanged(active);
+            }
+        }
+
+        static void Collect(SceneObject o, List<SceneObject> into)
+        {
+            // Children whose own flag is off stay as they were.
+            if (!o.ActiveSelf) return;
+            into.Add(o);
+            foreach (var child in o.Transform.Children) Collect(child.SceneObject, into);
+        }
+    }
+
+    /// <summary>
+    /// Copies <paramref name="template"/> and its children at <paramref name="position"/> (world),
+    /// under <paramref name="parent"/> when given. The copies' creation hooks run inside this call.
+    /// </summary>
+    public SceneObject Instantiate(SceneObject template, Vector3 position, Transform? parent = null)
+    {
+        using (BeginConstruction())
+        {
+            var copy = ObjectCloner.Clone(this, template, parent);
+            copy.Transform.Position = position;
+            return copy;
+        }
+    }
+
+    /// <summary>Copies <paramref name="template"/> keeping its own local position, under <paramref name="parent"/>.</summary>
+    public SceneObject Instantiate(SceneObject template, Transform? parent = null)
+    {
+        using (BeginConstruction())
+            return ObjectCloner.Clone(this, template, parent);
+    }
+
+    internal SceneObject NewObjectForClone(string name, bool template)
+    {
+        var obj = new SceneObject(this, name) { Scene = template ? null : Scenes.ActiveScene, IsTemplate = template };
+        if (!template) _objects.Add(obj);
+        return obj;
+    }
+
+    /// <summary>Makes an object template: a prototype that is never updated, only copied.</summary>
+    public SceneObject CreateTemplate(string name, Transform? parent = null)
+    {
+        var obj = NewObjectForClone(name, template: true);
+        if (parent is not null) obj.Transform.SetParent(parent, false);
+        return obj;
+    }
+
+    /// <summary>Keeps a root object (and its children) alive across scene loads.</summary>
+    public void DontDestroyOnLoad(SceneObject obj)
+    {
+        var root = obj.Transform;
+        while (root.Parent is not null) root = root.Parent;
+        root.SceneObject.PersistentRoot = true;
+        MarkPersistent(root.SceneObject);
+
+        static void MarkPersistent(SceneObject o)
+        {
+            o.Scene = null;
+            foreach (var c in o.Transform.Children) MarkPersistent(c.SceneObject);
+        }
+    }
+}
