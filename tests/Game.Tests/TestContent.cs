@@ -30,3 +30,32 @@ internal static class FreshRun
         return new World(new WorldOptions { RethrowExceptions = rethrow, DataDirectory = dataDirectory, ContentRoot = contentRoot });
     }
 }
+
+/// <summary>A copy of the real content in a temporary folder, for tests that damage a file of it.</summary>
+internal sealed class ContentCopy : IDisposable
+{
+    public ContentCopy()
+    {
+        Root = Path.Combine(Path.GetTempPath(), "buccaneer-content-copy-" + Guid.NewGuid().ToString("N"));
+        foreach (var file in Directory.EnumerateFiles(TestContent.Root, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(Root, Path.GetRelativePath(TestContent.Root, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+    }
+
+    public string Root { get; }
+
+    public string PathOf(string relative) => Path.Combine(Root, relative);
+
+    public void Write(string relative, string text) => File.WriteAllText(PathOf(relative), text);
+
+    public void Write(string relative, byte[] bytes) => File.WriteAllBytes(PathOf(relative), bytes);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Root, recursive: true); }
+        catch (IOException) { }
+    }
+}

@@ -73,14 +73,23 @@ public sealed class SceneManager
         try { LoadNow(name); }
         catch (Exception ex) when (!_world.RethrowExceptions)
         {
-            // A scene that cannot be built leaves the current one (and its covering fade) in place.
+            // The message of a content error starts with the file, so the log names it.
             _world.Log.Error($"Scene '{name}' could not be loaded: {ex.Message}");
             LoadFailures++;
+            // Without a listener the current scene (or what was built of the new one) stays.
+            try { LoadFailed?.Invoke(name, ex); }
+            catch (Exception inner) { _world.Log.Error($"After scene '{name}' failed to load: {inner.GetType().Name}: {inner.Message}"); }
         }
     }
 
     /// <summary>Loads asked for during frames that failed (each logged as an error).</summary>
     public int LoadFailures { get; private set; }
+
+    /// <summary>
+    /// Raised after a load asked for during a frame failed and was logged, with the scene's name
+    /// and the error: the game shows the player a way on from here.
+    /// </summary>
+    public event Action<string, Exception>? LoadFailed;
 
     /// <summary>Replaces the loaded scenes now (start-up, tests). Fails if the scene has no source.</summary>
     public void LoadNow(string name)

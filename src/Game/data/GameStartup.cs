@@ -15,6 +15,7 @@ public static class GameStartup
     /// </summary>
     public static void Prepare(World world, string firstScene)
     {
+        LoadFailureScreen.Install(world);
         Touch(world, "udata.dat", () => _ = UserDataManager.Instance);
         Touch(world, "gameProgess.dat", () => _ = GameProgressManager.Instance);
         if (EnumNames.TryParse<LevelIndex>(firstScene, out var level))

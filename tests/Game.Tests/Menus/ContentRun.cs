@@ -15,13 +15,13 @@ internal sealed class ContentRun : IDisposable
     public readonly World World;
     public readonly string DataDirectory;
 
-    public ContentRun(bool rethrow = false, string? dataDirectory = null)
+    public ContentRun(bool rethrow = false, string? dataDirectory = null, string? contentRoot = null)
     {
         DataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "buccaneer-content-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDirectory);
         UserDataManager.ResetToProgramStart();
         GameProgressManager.ResetToProgramStart();
-        World = new World(new WorldOptions { ContentRoot = ContentRoot, DataDirectory = DataDirectory, RethrowExceptions = rethrow });
+        World = new World(new WorldOptions { ContentRoot = contentRoot ?? ContentRoot, DataDirectory = DataDirectory, RethrowExceptions = rethrow });
         ContentScenes.Install(World, typeof(LevelManager).Assembly);
     }
 
