@@ -187,7 +187,7 @@ public static class Backgrounds
     static Canvas BodyTile()
     {
         var c = new Canvas(32, 32);
-        c.Rect(0, 0, 32, 32, C("sea"));
+        c.Fill(0, 0, 32, 32, C("sea"));
         Body(c, 0, 0);
         return c;
     }

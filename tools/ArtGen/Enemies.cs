@@ -74,7 +74,7 @@ public static class Enemies
         }
         else
         {
-            f.Rect((int)cx - 1, ey - 1, 1, 2, C("black")); f.Rect((int)cx + 6, ey - 1, 1, 2, C("black"));
+            f.Fill((int)cx - 1, ey - 1, 1, 2, C("black")); f.Fill((int)cx + 6, ey - 1, 1, 2, C("black"));
             f.Plot((int)cx, (int)cy, C("reddark")); f.Line((int)cx + 1, (int)cy + 1, (int)cx + 3, (int)cy + 1, C("reddark")); f.Plot((int)cx + 4, (int)cy, C("reddark"));
         }
         return f;
@@ -112,17 +112,17 @@ public static class Enemies
                 case FrogPose.Sit:
                 case FrogPose.Crouch:
                     c.Ellipse(bx - 5, by + 3, 6, 4.5, C("grass"));
-                    c.Rect((int)bx - 13, Ground - 1, 10, 2, C("grass"));
+                    c.Fill((int)bx - 13, Ground - 1, 10, 2, C("grass"));
                     break;
                 case FrogPose.Leap:
                     c.Stroke(bx - 5, by + 4, bx - 10, by + 10, 4, C("grass"));
                     c.Stroke(bx - 10, by + 10, bx - 14, by + 14, 3, C("grass"));
-                    c.Rect((int)bx - 18, (int)by + 13, 5, 2, C("grass"));
+                    c.Fill((int)bx - 18, (int)by + 13, 5, 2, C("grass"));
                     break;
                 case FrogPose.Fall:
                     c.Stroke(bx - 5, by + 4, bx - 9, by + 9, 4, C("grass"));
                     c.Stroke(bx - 9, by + 9, bx - 6, by + 12, 3, C("grass"));
-                    c.Rect((int)bx - 10, (int)by + 12, 6, 2, C("grass"));
+                    c.Fill((int)bx - 10, (int)by + 12, 6, 2, C("grass"));
                     break;
             }
         });
@@ -134,9 +134,9 @@ public static class Enemies
             c.Ellipse(bx + 4, by + 3 + throat * 0.5, 7 + throat, 3.5 + throat, belly);
         });
         var spots = new Canvas(W, H);
-        spots.Rect((int)bx - 6, (int)by - 4, 2, 2, C("grassdark"));
-        spots.Rect((int)bx - 2, (int)by - 6, 2, 1, C("grassdark"));
-        spots.Rect((int)bx - 4, (int)by - 1, 1, 1, C("grassdark"));
+        spots.Fill((int)bx - 6, (int)by - 4, 2, 2, C("grassdark"));
+        spots.Fill((int)bx - 2, (int)by - 6, 2, 1, C("grassdark"));
+        spots.Fill((int)bx - 4, (int)by - 1, 1, 1, C("grassdark"));
         f.Blit(spots, 0, 0);
         // eyes on top of the head
         double ex = bx + 6 + tilt, ey = by - 10 - tilt * 2;
@@ -148,8 +148,8 @@ public static class Enemies
         }
         else
         {
-            f.Rect((int)ex - 2, (int)ey - 2, 3, 3, C("goldlight")); f.Rect((int)ex, (int)ey - 1, 1, 2, C("black"));
-            f.Rect((int)ex + 4, (int)ey - 1, 3, 3, C("goldlight")); f.Rect((int)ex + 6, (int)ey, 1, 2, C("black"));
+            f.Fill((int)ex - 2, (int)ey - 2, 3, 3, C("goldlight")); f.Fill((int)ex, (int)ey - 1, 1, 2, C("black"));
+            f.Fill((int)ex + 4, (int)ey - 1, 3, 3, C("goldlight")); f.Fill((int)ex + 6, (int)ey, 1, 2, C("black"));
         }
         // mouth
         f.Line((int)(bx + 6 + tilt), (int)(by - 2 - tilt * 2), (int)(bx + 14 + tilt), (int)(by - 3 - tilt * 2), C("grassdark"));
@@ -161,15 +161,15 @@ public static class Enemies
                 case FrogPose.Sit:
                 case FrogPose.Crouch:
                     c.Stroke(bx + 6, by + 3, bx + 8, Ground - 1, 2.5, C("grass"));
-                    c.Rect((int)bx + 6, Ground - 1, 6, 2, C("grass"));
+                    c.Fill((int)bx + 6, Ground - 1, 6, 2, C("grass"));
                     break;
                 case FrogPose.Leap:
                     c.Stroke(bx + 6, by + 4, bx + 10, by + 9, 2.5, C("grass"));
-                    c.Rect((int)bx + 9, (int)by + 9, 4, 2, C("grass"));
+                    c.Fill((int)bx + 9, (int)by + 9, 4, 2, C("grass"));
                     break;
                 case FrogPose.Fall:
                     c.Stroke(bx + 7, by + 3, bx + 13, by + 6, 2.5, C("grass"));
-                    c.Rect((int)bx + 12, (int)by + 6, 4, 2, C("grass"));
+                    c.Fill((int)bx + 12, (int)by + 6, 4, 2, C("grass"));
                     break;
             }
         });

@@ -26,7 +26,7 @@ public static class Font
         {
             if (!Glyphs.TryGetValue(ch, out var g)) g = Glyphs['-'];
             for (int i = 0; i < 15; i++)
-                if (g[i] == '1') c.Rect(cx + i % 3 * scale, y + i / 3 * scale, scale, scale, col);
+                if (g[i] == '1') c.Fill(cx + i % 3 * scale, y + i / 3 * scale, scale, scale, col);
             cx += 4 * scale;
         }
         return cx - x;

@@ -29,7 +29,7 @@ public static class Items
             c.Ellipse(8 - 0.5 * k, 8, rx - 3, 3.2, C("gold"));
             c.Plot((int)(8 - rx * 0.5), 5, C("goldlight")); c.Plot((int)(8 - rx * 0.5), 6, C("goldlight"));
         }
-        else if (rx > 1.5) c.Rect(7, 3, 1, 10, C("goldlight"));
+        else if (rx > 1.5) c.Fill(7, 3, 1, 10, C("goldlight"));
         return c.Outlined();
     }
 
@@ -178,7 +178,7 @@ public static class Items
                 shaded[x, hy + 1] = C("stonedark");
             }
         }
-        if (!broken) { shaded.Rect(10, top, 12, 1, C("woodlight")); shaded.Rect(11, top + 1, 10, 1, C("wooddark")); }
+        if (!broken) { shaded.Fill(10, top, 12, 1, C("woodlight")); shaded.Fill(11, top + 1, 10, 1, C("wooddark")); }
         return shaded.Outlined();
 
         uint Stave(int x, double hw) => (x - (int)(16 - hw)) % 4 == 0 ? C("wooddark") : C("wood");
@@ -191,7 +191,7 @@ public static class Items
         {
             case 0: c.Poly(C("wood"), 2, 1, 5, 1, 6, 9, 3, 9); break;
             case 1: c.Poly(C("wood"), 1, 3, 9, 2, 9, 5, 2, 6); break;
-            case 2: c.Rect(1, 4, 8, 2, C("stone")); c.Rect(1, 4, 8, 1, C("stonelight")); return c.Outlined();
+            case 2: c.Fill(1, 4, 8, 2, C("stone")); c.Fill(1, 4, 8, 1, C("stonelight")); return c.Outlined();
             default: c.Poly(C("woodlight"), 3, 2, 7, 4, 5, 8, 2, 6); break;
         }
         return c.Shaded().Outlined();
@@ -203,18 +203,18 @@ public static class Items
     {
         var c = new Canvas(BoxW, BoxH);
         var body = new Canvas(BoxW, BoxH);
-        body.Rect(4, 18, 24, 13, C("wood"));
+        body.Fill(4, 18, 24, 13, C("wood"));
         var lid = new Canvas(BoxW, BoxH);
         if (!open)
         {
-            lid.Rect(4, 12, 24, 6, C("wood"));
+            lid.Fill(4, 12, 24, 6, C("wood"));
             lid.Ellipse(16, 13, 12, 5, C("wood"));
             for (int y = 0; y < BoxH; y++) for (int x = 0; x < BoxW; x++) if (y > 17) lid[x, y] = 0;
         }
         else
         {
             // the lid thrown back, showing its inside, and the gold heaped in the box
-            lid.Rect(5, 6, 22, 9, C("wooddark"));
+            lid.Fill(5, 6, 22, 9, C("wooddark"));
             lid.Ellipse(16, 7, 11, 4, C("wooddark"));
             for (int y = 0; y < BoxH; y++) for (int x = 0; x < BoxW; x++) if (y > 14) lid[x, y] = 0;
         }
@@ -230,14 +230,14 @@ public static class Items
         }
         var b = body.Shaded();
         // gold bands and the lock plate
-        foreach (var x in new[] { 6, 24 }) { b.Rect(x, 18, 2, 13, C("gold")); b.Rect(x + 1, 18, 1, 13, C("golddark")); }
-        b.Rect(4, 21, 24, 1, C("wooddark"));
+        foreach (var x in new[] { 6, 24 }) { b.Fill(x, 18, 2, 13, C("gold")); b.Fill(x + 1, 18, 1, 13, C("golddark")); }
+        b.Fill(4, 21, 24, 1, C("wooddark"));
         c.Blit(b.Outlined(), 0, 0);
         if (!open)
         {
             var bands = new Canvas(BoxW, BoxH);
             foreach (var x in new[] { 6, 24 }) for (int y = 9; y < 18; y++) if (lid.Has(x, y)) { c[x, y] = C("gold"); c[x + 1, y] = C("golddark"); }
-            c.Rect(4, 17, 24, 1, C("wooddark"));
+            c.Fill(4, 17, 24, 1, C("wooddark"));
         }
         var lockp = Canvas.FromRows("zyy", "yxY", "yYY");
         c.Blit(lockp.Pad(1).Outlined(), 13, open ? 18 : 15);
@@ -271,13 +271,13 @@ public static class Items
         mound.Ellipse(6, 63, 6, 3, C("stone"));
         f.Blit(mound.Shaded().Outlined(), 0, 0);
         var pole = new Canvas(FlagW, FlagH);
-        pole.Rect(5, 5, 2, 57, C("wood"));
+        pole.Fill(5, 5, 2, 57, C("wood"));
         pole.Circle(6, 4, 2, C("gold"));
         f.Blit(pole.Shaded().Outlined(), 0, 0);
         // the cloth: red with a white skull, waving from the pole
         int top = raised ? 5 : 25;
         var cloth = new Canvas(20, 14);
-        cloth.Rect(0, 0, 20, 14, C("red"));
+        cloth.Fill(0, 0, 20, 14, C("red"));
         cloth.Rows(["..ww..", ".wwww.", ".wxwx.", "..ww..", ".w..w."], 8, 4);
         var waved = new Canvas(FlagW, FlagH);
         double amp = raised ? 2.2 : 1.4, speed = Math.PI * 2 / 6;

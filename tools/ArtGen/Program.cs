@@ -4,16 +4,20 @@ namespace ArtGen;
 ///   dotnet run --project tools/ArtGen              every sheet, the tileset, then the contact sheet
 ///   dotnet run --project tools/ArtGen -- contact   only the contact sheet
 ///   dotnet run --project tools/ArtGen -- preview DIR [scale]   x4 copies of every sheet for close inspection
+///   --out DIR (first)  writes DIR/content/... instead of the repository's content (the art test uses it)
 public static class Program
 {
+    /// Where content/ is written (and the contact sheet reads the sheets back from).
     public static string Root = "";
     public static string SpritesDir => Path.Combine(Root, "content", "sprites");
     public static string LevelsDir => Path.Combine(Root, "content", "levels");
 
     public static int Main(string[] args)
     {
-        Root = FindRoot();
-        Pal.Load(Path.Combine(Root, "tools", "palette.json"));
+        var repo = Repo.FindRoot();
+        Root = repo;
+        if (args.Length >= 2 && args[0] == "--out") { Root = Path.GetFullPath(args[1]); args = args[2..]; }
+        Pal.Load(Repo.PalettePath(repo));
         string cmd = args.Length > 0 ? args[0] : "all";
         switch (cmd)
         {
@@ -57,19 +61,5 @@ public static class Program
                 Console.Error.WriteLine($"unknown command '{cmd}' (all, contact, preview DIR)");
                 return 2;
         }
-    }
-
-    static string FindRoot()
-    {
-        foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
-        {
-            var d = new DirectoryInfo(start);
-            while (d != null)
-            {
-                if (File.Exists(Path.Combine(d.FullName, "tools", "palette.json"))) return d.FullName;
-                d = d.Parent;
-            }
-        }
-        throw new DirectoryNotFoundException("run inside the repository: tools/palette.json not found");
     }
 }

@@ -128,8 +128,8 @@ public static class Rig
         c.Stroke(hipC.X, hipC.Y, knee.X, knee.Y, l.LegW, pants);
         c.Stroke(knee.X, knee.Y, foot.X, foot.Y - 1, l.LegW - 0.5, pants);
         int ax = (int)Math.Round(foot.X), ay = (int)Math.Round(foot.Y);
-        c.Rect(ax - l.BootHeel, ay - 1, l.BootHeel + l.BootToe, 1, boot);
-        c.Rect(ax - l.BootHeel, ay, l.BootHeel + l.BootToe + 1, 2, boot);
+        c.Fill(ax - l.BootHeel, ay - 1, l.BootHeel + l.BootToe, 1, boot);
+        c.Fill(ax - l.BootHeel, ay, l.BootHeel + l.BootToe + 1, 2, boot);
     }
 
     static void Arm(Canvas c, Look l, P sh, P hand, uint sleeve, uint skin, Action? handDraw)

@@ -38,7 +38,7 @@ public static class Terrain
     /// Speckled sand-earth: pebbles and light grains that stay inside the tile so fills repeat cleanly.
     static void Earth(Canvas c, uint seed, bool shells = false, bool rocks = false, bool bones = false)
     {
-        c.Rect(0, 0, T, T, C("sand"));
+        c.Fill(0, 0, T, T, C("sand"));
         var rng = new Rand(seed);
         for (int k = 0; k < 14; k++)
         {
@@ -195,7 +195,7 @@ public static class Terrain
         if (flowers)
             foreach (var (fx, fy, col) in new[] { (x0 + 2, 21, "pink"), (x0 + 8, 19, "gold"), (x0 + 12, 23, "pink") })
             {
-                c.Rect(fx - 1, fy, 3, 1, C(col)); c.Rect(fx, fy - 1, 1, 3, C(col)); c[fx, fy] = C("white");
+                c.Fill(fx - 1, fy, 3, 1, C(col)); c.Fill(fx, fy - 1, 1, 3, C(col)); c[fx, fy] = C("white");
             }
     }
 
@@ -261,7 +261,7 @@ public static class Terrain
         for (int x = 0; x < 64; x++) c[x, 31] = 0;
         var s = c.Shaded(2);
         s.Line(28, 12, 31, 17, C("stonedark")); s.Line(31, 17, 30, 22, C("stonedark"));
-        s.Rect(14, 11, 4, 1, C("stonelight")); s.Rect(13, 12, 2, 1, C("stonelight"));
+        s.Fill(14, 11, 4, 1, C("stonelight")); s.Fill(13, 12, 2, 1, C("stonelight"));
         // moss on top
         for (int x = 14; x < 30; x++) if (s.Has(x, 6 + Math.Abs(x - 22) / 3)) { int y = 6 + Math.Abs(x - 22) / 3; while (!s.Has(x, y) && y < 20) y++; }
         var o = s.Outlined();
@@ -322,7 +322,7 @@ public static class Terrain
         }, false);
         tiles[41] = Deco(c =>
         {
-            c.Rect(15, 12, 3, 19, C("wood"));
+            c.Fill(15, 12, 3, 19, C("wood"));
             c.Poly(C("woodlight"), 6, 6, 24, 6, 28, 10, 24, 14, 6, 14);
         });
         tiles[42] = Deco(c => { c.Ellipse(16, 25, 11, 7, C("grass")); c.Ellipse(10, 22, 6, 5, C("grass")); c.Ellipse(21, 21, 6, 6, C("grass")); for (int x = 0; x < T; x++) c[x, 31] = 0; });

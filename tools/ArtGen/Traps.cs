@@ -21,12 +21,12 @@ public static class Traps
         var f = new Canvas(FireW, FireH);
         f.Blit(Part(FireW, FireH, c =>
         {
-            c.Rect(1, FireH - 14, 30, 13, C("stone"));
-            c.Rect(3, FireH - 17, 26, 3, C("stone"));
+            c.Fill(1, FireH - 14, 30, 13, C("stone"));
+            c.Fill(3, FireH - 17, 26, 3, C("stone"));
         }), 0, 0);
         // grate slots
-        for (int i = 0; i < 5; i++) f.Rect(6 + i * 4, FireH - 16, 2, 2, glowing ? C("orange") : C("outline"));
-        f.Rect(3, FireH - 10, 26, 1, C("stonedark"));
+        for (int i = 0; i < 5; i++) f.Fill(6 + i * 4, FireH - 16, 2, 2, glowing ? C("orange") : C("outline"));
+        f.Fill(3, FireH - 10, 26, 1, C("stonedark"));
         foreach (var x in new[] { 4, 27 }) { f.Plot(x, FireH - 12, C("stonelight")); f.Plot(x, FireH - 5, C("stonelight")); }
         return f;
     }
@@ -100,12 +100,12 @@ public static class Traps
             int x = i * 8;
             if (i % 2 == 0)
             {
-                c.Rect(x + 1, 1, 7, 6, C("stone"));
-                c.Rect(x + 1, 1, 7, 1, C("stonelight"));
-                c.Rect(x + 1, 6, 7, 1, C("stonedark"));
+                c.Fill(x + 1, 1, 7, 6, C("stone"));
+                c.Fill(x + 1, 1, 7, 1, C("stonelight"));
+                c.Fill(x + 1, 6, 7, 1, C("stonedark"));
                 for (int y = 3; y < 5; y++) for (int xx = x + 3; xx < x + 6; xx++) c[xx, y] = C("outline");
             }
-            else { c.Rect(x, 3, 8, 2, C("stonedark")); c.Rect(x, 3, 8, 1, C("stone")); }
+            else { c.Fill(x, 3, 8, 2, C("stonedark")); c.Fill(x, 3, 8, 1, C("stone")); }
         }
         var o = new Canvas(32, 8);
         for (int y = 0; y < 8; y++) for (int x = 0; x < 32; x++) if (c.Has(x, y)) o[x, y] = c[x, y];
@@ -134,7 +134,7 @@ public static class Traps
             }
             c[(int)Math.Round(mid), top] = C("white");
         }
-        c.Rect(0, h - baseH, w, baseH - 1, C("wood"));
+        c.Fill(0, h - baseH, w, baseH - 1, C("wood"));
         for (int x = 0; x < w; x++) { c[x, h - baseH] = C("woodlight"); c[x, h - 2] = C("wooddark"); }
         return c.Outlined();
     }
@@ -149,19 +149,19 @@ public static class Traps
         {
             var p = new Canvas(W, H);
             int x = 1 + i * 8;
-            p.Rect(x, 2, 7, 10, i % 3 == 1 ? C("woodlight") : C("wood"));
+            p.Fill(x, 2, 7, 10, i % 3 == 1 ? C("woodlight") : C("wood"));
             planks.Blit(p.Shaded().Outlined(), 0, 0);
         }
         c.Blit(planks, 0, 0);
         foreach (var x in new[] { 12, 47, 82 })
         {
-            c.Rect(x, 1, 3, 12, C("sand"));
+            c.Fill(x, 1, 3, 12, C("sand"));
             c.Plot(x, 3, C("sanddark")); c.Plot(x + 1, 6, C("sanddark")); c.Plot(x, 9, C("sanddark"));
             c.Plot(x + 1, 2, C("sandlight"));
         }
         // beam underneath
         var beam = new Canvas(W, H);
-        beam.Rect(4, 12, 88, 2, C("wooddark"));
+        beam.Fill(4, 12, 88, 2, C("wooddark"));
         var r = beam.Outlined();
         r.Blit(c, 0, 0);
         return r.Outlined();

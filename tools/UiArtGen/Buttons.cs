@@ -11,7 +11,7 @@ public static class Buttons
 {
     const int Lift = 2;
 
-    public static void AddTo(SheetBuilder s)
+    public static void AddTo(Sheet s)
     {
         var green = Green; var red = Red; var blue = Sea; var wood = Wood;
         Round(s, "play", green, PlayGlyph);
@@ -47,7 +47,7 @@ public static class Buttons
         Touch(s, "touch_attack", TouchSword);
     }
 
-    static void Round(SheetBuilder s, string name, Tones face, Func<Canvas> glyph)
+    static void Round(Sheet s, string name, Tones face, Func<Canvas> glyph)
     {
         s.Add(name, RoundButton(glyph(), face, false));
         s.Add(name + "_pressed", RoundButton(glyph(), face, true));
@@ -60,14 +60,14 @@ public static class Buttons
         double cx = 16, r = 13.5;
         double sideY = 17, faceY = pressed ? sideY : sideY - Lift;
         var gold = Gold;
-        c.Disc(cx, sideY, r, gold.Dark);
+        c.Circle(cx, sideY, r, gold.Dark);
         if (!pressed)
         {
             LitRing(c, cx, faceY, 10.5, r, gold);
             LitDisc(c, cx, faceY, 10.5, face, 1.5);
             c.Ring(cx, faceY, 9.8, 10.5, face.Dark);
-            c.Set(8, (int)faceY - 7, Pal.White);
-            c.Set(9, (int)faceY - 8, Pal.White);
+            c[8, (int)faceY - 7] = Pal.White;
+            c[9, (int)faceY - 8] = Pal.White;
         }
         else
         {
@@ -82,7 +82,7 @@ public static class Buttons
         return c;
     }
 
-    static Canvas FinishGlyph(Canvas ink, Rgba shadow)
+    static Canvas FinishGlyph(Canvas ink, uint shadow)
     {
         var g = new Canvas(ink.W + 2, ink.H + 3);
         g.Blit(ink, 1, 1);
@@ -91,7 +91,7 @@ public static class Buttons
         return g;
     }
 
-    static Rgba Ink => Pal.White;
+    static uint Ink => Pal.White;
 
     static Canvas M(params string[] rows) => Canvas.FromMask(Ink, rows);
 
@@ -194,26 +194,26 @@ public static class Buttons
         "##########");
 
     static Canvas MapGlyph() => Canvas.FromRows(
-        "PPPPNNNNPPPP",
-        "PPPPNNNNPRPR",
-        "PnnPNNNNPPRP",
-        "PPPnNNNNPRPR",
-        "PPPPnNNNPPPP",
-        "PPPPNnnNPPPP",
-        "PPPPNNNnnPPP",
-        "PPPPNNNNPnPP",
-        "PPPPNNNNPPPP");
+        "bbbbaaaabbbb",
+        "bbbbaaaabrbr",
+        "bAAbaaaabbrb",
+        "bbbAaaaabrbr",
+        "bbbbAaaabbbb",
+        "bbbbaAAabbbb",
+        "bbbbaaaAAbbb",
+        "bbbbaaaabAbb",
+        "bbbbaaaabbbb");
 
     static Canvas EnemiesGlyph()
     {
         var s = Icons.Skull(14, Tones.Of("stone", "stonelight", "white"), Pal.Outline);
         // the skull comes outlined already; strip the outline, FinishGlyph puts it back
-        s.Replace(Pal.Outline, Rgba.None);
+        s.Replace(Pal.Outline, 0u);
         var c = new Canvas(12, 12);
         c.Blit(s, -1, -1);
         // eye holes were outline colour; keep them dark
         var eyes = Icons.Skull(14, Tones.Of("stone", "stonelight", "white"), Pal.C("shade"));
-        for (int y = 0; y < 12; y++) for (int x = 0; x < 12; x++) if (eyes.Get(x + 1, y + 1) == Pal.C("shade")) c.Set(x, y, Pal.C("shade"));
+        for (int y = 0; y < 12; y++) for (int x = 0; x < 12; x++) if (eyes[x + 1, y + 1] == Pal.C("shade")) c[x, y] = Pal.C("shade");
         return c;
     }
 
@@ -289,7 +289,7 @@ public static class Buttons
         LitBox(c, 1, top, 26, 24, pressed ? new Tones(Pal.C("wooddark"), Pal.C("wood"), Pal.C("wood")) : Wood, 4);
         // gold corner studs
         foreach (var (x, y) in new[] { (3, top + 2), (24, top + 2), (3, top + 21), (24, top + 21) })
-            c.Set(x, y, Pal.C(pressed ? "gold" : "goldlight"));
+            c[x, y] = Pal.C(pressed ? "gold" : "goldlight");
         var inset = pressed ? Tones.Of("sanddark", "sand", "sanddark") : Tones.Of("sand", "sandlight", "sanddark");
         c.Fill(4, top + 3, 20, 18, Pal.C("wooddark"));
         LitBox(c, 5, top + 4, 18, 16, pressed ? new Tones(inset.Mid, inset.Mid, inset.Dark) : new Tones(inset.Dark, inset.Mid, Pal.C("white")));
@@ -311,22 +311,22 @@ public static class Buttons
         Planks(face, 2, top + 1, w - 4, faceH - 2, (faceH - 2) / 2, pressed ? new Tones(boards.Dark, boards.Mid, boards.Mid) : boards, 7);
         // keep plank corners round
         var body = RoundRect(1, top, w - 1, top + faceH, 4);
-        for (int y = 0; y < h; y++) for (int x = 0; x < w; x++) if (body(x + 0.5, y + 0.5)) c.Set(x, y, boards.Dark);
-        for (int y = 0; y < h; y++) for (int x = 0; x < w; x++) if (face.Solid(x, y) && RoundRect(2, top + 1, w - 2, top + faceH - 1, 3)(x + 0.5, y + 0.5)) c.Set(x, y, face.Get(x, y));
+        for (int y = 0; y < h; y++) for (int x = 0; x < w; x++) if (body(x + 0.5, y + 0.5)) c[x, y] = boards.Dark;
+        for (int y = 0; y < h; y++) for (int x = 0; x < w; x++) if (face.Has(x, y) && RoundRect(2, top + 1, w - 2, top + faceH - 1, 3)(x + 0.5, y + 0.5)) c[x, y] = face[x, y];
         // gold trim along the top edge and caps at both ends
         var gold = pressed ? new Tones(Pal.C("golddark"), Pal.C("gold"), Pal.C("gold")) : Gold;
         foreach (int x0 in new[] { 1, w - 7 })
         {
             LitShape(c, RoundRect(x0, top, x0 + 6, top + faceH, 3), gold);
             for (int y = top + 3; y < top + faceH - 3; y += 4)
-                c.Set(x0 + 3, y, gold.Dark);
+                c[x0 + 3, y] = gold.Dark;
         }
         c.HLine(8, w - 9, top + 1, pressed ? boards.Mid : boards.Light);
         c.Outline(Pal.Outline);
         return c;
     }
 
-    static void Touch(SheetBuilder s, string name, Func<Canvas> glyph)
+    static void Touch(Sheet s, string name, Func<Canvas> glyph)
     {
         s.Add(name, TouchButton(glyph(), false));
         s.Add(name + "_pressed", TouchButton(glyph(), true));
@@ -337,9 +337,9 @@ public static class Buttons
     {
         var c = new Canvas(40, 40);
         double cx = 20, cy = 20;
-        c.Disc(cx, cy, 19, Pal.C("outline", 0.6));
-        c.Disc(cx, cy, 18, Pal.C(pressed ? "gold" : "white", pressed ? 0.85 : 0.6));
-        c.Disc(cx, cy, 16, Pal.C(pressed ? "sea" : "shade", 0.6));
+        c.Circle(cx, cy, 19, Pal.C("outline", 0.6));
+        c.Circle(cx, cy, 18, Pal.C(pressed ? "gold" : "white", pressed ? 0.85 : 0.6));
+        c.Circle(cx, cy, 16, Pal.C(pressed ? "sea" : "shade", 0.6));
         // a soft highlight arc, top-left
         c.FillWhere((x, y) =>
         {
@@ -372,7 +372,7 @@ public static class Buttons
     {
         // left-pointing to up-pointing: (x, y) -> (y, x)
         var c = new Canvas(src.H, src.W);
-        for (int y = 0; y < src.H; y++) for (int x = 0; x < src.W; x++) c.Set(y, x, src.Get(x, y));
+        for (int y = 0; y < src.H; y++) for (int x = 0; x < src.W; x++) c[y, x] = src[x, y];
         return c;
     }
 

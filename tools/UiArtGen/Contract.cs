@@ -49,7 +49,7 @@ public static class Contract
         "UI/Popup/BuyBaldPirate", "UI/Popup/BuyCaptainClown", "UI/Popup/BuyKingHuman",
     ];
 
-    public static void Check(List<SheetBuilder> sheets, List<(string Path, Canvas Image)> resources)
+    public static void Check(List<Sheet> sheets, List<(string Path, Canvas Image)> resources)
     {
         var problems = new List<string>();
         foreach (var (sheet, names) in Required)
@@ -73,13 +73,7 @@ public static class Contract
 
     static void CheckColours(string what, Canvas img, List<string> problems)
     {
-        for (int y = 0; y < img.H; y++)
-            for (int x = 0; x < img.W; x++)
-                if (!Pal.InPalette(img.Get(x, y)))
-                {
-                    var c = img.Get(x, y);
-                    problems.Add($"{what}: pixel ({x}, {y}) is #{c.R:x2}{c.G:x2}{c.B:x2}, not a palette colour");
-                    return;
-                }
+        if (Pal.FirstOutside(img, allowAlpha: true) is { } p)
+            problems.Add($"{what}: pixel ({p.x}, {p.y}) is #{img[p.x, p.y] & 0xFFFFFF:x6}, not a palette colour");
     }
 }

@@ -4,7 +4,7 @@ namespace UiArtGen;
 public static class Draw
 {
     /// <summary>Three tones of one hue, dark to light.</summary>
-    public readonly record struct Tones(Rgba Dark, Rgba Mid, Rgba Light)
+    public readonly record struct Tones(uint Dark, uint Mid, uint Light)
     {
         public static Tones Of(string dark, string mid, string light) => new(Pal.C(dark), Pal.C(mid), Pal.C(light));
     }
@@ -75,7 +75,7 @@ public static class Draw
     /// A glyph from pixel rows: '#' is the ink colour, palette letters keep their colour.
     /// It comes back outlined, with a 1-px shadow under it when a shadow colour is given.
     /// </summary>
-    public static Canvas Glyph(Rgba ink, Rgba? shadow, params string[] rows)
+    public static Canvas Glyph(uint ink, uint? shadow, params string[] rows)
     {
         int w = rows.Max(r => r.Length), h = rows.Length;
         var g = new Canvas(w + 2, h + 3);
@@ -84,7 +84,7 @@ public static class Draw
             {
                 char ch = rows[j][i];
                 if (ch == '.' || ch == ' ') continue;
-                g.Set(i + 1, j + 1, ch == '#' ? ink : Pal.Letter(ch));
+                g[i + 1, j + 1] = ch == '#' ? ink : Pal.L(ch);
             }
         g.Outline(Pal.Outline);
         if (shadow.HasValue) g.DropShadow(shadow.Value, 0, 1);
@@ -100,8 +100,8 @@ public static class Draw
             int row = j % boardH;
             for (int i = 0; i < w; i++)
             {
-                Rgba col = row == boardH - 1 ? t.Dark : row == 0 ? t.Light : t.Mid;
-                c.Set(x + i, y + j, col);
+                uint col = row == boardH - 1 ? t.Dark : row == 0 ? t.Light : t.Mid;
+                c[x + i, y + j] = col;
             }
         }
         // Grain: short dark dashes inside each board.
@@ -113,7 +113,7 @@ public static class Draw
                 int gx = x + rng.Next(w - 8), gy = top + 2 + rng.Next(Math.Max(1, boardH - 4));
                 int len = 3 + rng.Next(6);
                 if (gy >= y + h - 1) continue;
-                for (int i = 0; i < len && gx + i < x + w; i++) c.Set(gx + i, gy, t.Dark);
+                for (int i = 0; i < len && gx + i < x + w; i++) c[gx + i, gy] = t.Dark;
             }
         }
     }

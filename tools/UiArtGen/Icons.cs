@@ -11,9 +11,9 @@ public enum PotionKind { Health, Speed, Attack }
 /// </summary>
 public static class Icons
 {
-    public static SheetBuilder Build()
+    public static Sheet Build()
     {
-        var s = new SheetBuilder("UIIcons");
+        var s = Program.UiSheet("UIIcons");
         s.Add("icon_coin", Fit16(Coin(14)));
         s.Add("icon_skull", Fit16(Skull(14, Gold, Pal.C("wooddark"))));
         s.Add("icon_health_potion", Fit16(Potion(PotionKind.Health, 16)));
@@ -60,7 +60,7 @@ public static class Icons
             c.Fill(x0 + w, y0, m, h, Pal.C("goldlight"));
         }
         // glint
-        c.Set((int)(cx - r * 0.45), (int)(cy - r * 0.45), Pal.White);
+        c[(int)(cx - r * 0.45), (int)(cy - r * 0.45)] = Pal.White;
         c.Outline(Pal.Outline);
         return c;
     }
@@ -82,7 +82,7 @@ public static class Icons
     ];
 
     /// <summary>A skull of about size x size: round cranium, jaw with teeth, dark eye holes.</summary>
-    public static Canvas Skull(int size, Tones bone, Rgba holes)
+    public static Canvas Skull(int size, Tones bone, uint holes)
     {
         if (size <= 14)
         {
@@ -92,9 +92,9 @@ public static class Icons
                 {
                     var col = SmallSkullRows[j][i] switch
                     {
-                        'Y' => bone.Light, 'G' => bone.Mid, 'g' => bone.Dark, '1' => holes, _ => Rgba.None,
+                        'Y' => bone.Light, 'G' => bone.Mid, 'g' => bone.Dark, '1' => holes, _ => 0u,
                     };
-                    if (!col.IsClear) small.Set(i + 1, j + 1, col);
+                    if (col != 0) small[i + 1, j + 1] = col;
                 }
             small.Outline(Pal.Outline);
             return small;
@@ -106,12 +106,12 @@ public static class Icons
         Func<double, double, bool> jaw = RoundRect(cx - s * 0.27, ccy + cr * 0.45, cx + s * 0.27, top + s - 0.2, Math.Max(1, s * 0.08));
         LitShape(c, (x, y) => cranium(x, y) || jaw(x, y), bone, Math.Max(1, size / 14));
         double er = Math.Max(1.3, s * 0.13), ey = ccy + cr * 0.12, ex = s * 0.19;
-        c.Disc(cx - ex, ey, er, holes);
-        c.Disc(cx + ex, ey, er, holes);
+        c.Circle(cx - ex, ey, er, holes);
+        c.Circle(cx + ex, ey, er, holes);
         // nose
         int nx = (int)Math.Floor(cx - 0.5), ny = (int)Math.Round(ey + er + 0.3);
-        c.Set(nx, ny, holes); c.Set(nx + 1, ny, holes);
-        if (size >= 20) { c.Set(nx, ny - 1, holes); c.Set(nx + 1, ny - 1, holes); c.Set(nx - 1, ny, holes); c.Set(nx + 2, ny, holes); }
+        c[nx, ny] = holes; c[nx + 1, ny] = holes;
+        if (size >= 20) { c[nx, ny - 1] = holes; c[nx + 1, ny - 1] = holes; c[nx - 1, ny] = holes; c[nx + 2, ny] = holes; }
         // teeth: dark gaps across the jaw's lower half
         int jy0 = (int)Math.Round(top + s - s * 0.16), jy1 = (int)Math.Round(top + s - 1);
         int step = size >= 20 ? 3 : 2;
@@ -156,11 +156,11 @@ public static class Icons
             return py < level && Math.Abs(px - cx) < r * 0.5 ? glass.Mid : glass.Dark;
         });
         // bubbles and shine
-        c.Set((int)(cx + r * 0.25), (int)(cy + r * 0.3), liquid.Light);
-        if (h >= 24) c.Set((int)(cx - r * 0.1), (int)(cy + r * 0.55), liquid.Light);
+        c[(int)(cx + r * 0.25), (int)(cy + r * 0.3)] = liquid.Light;
+        if (h >= 24) c[(int)(cx - r * 0.1), (int)(cy + r * 0.55)] = liquid.Light;
         int sx = (int)Math.Round(cx - r * 0.55), sy = (int)Math.Round(cy - r * 0.1);
-        c.Set(sx, sy, Pal.White); c.Set(sx, sy + 1, Pal.White);
-        if (h >= 24) { c.Set(sx, sy + 2, Pal.White); c.Set(sx + 1, sy - 1, Pal.White); }
+        c[sx, sy] = Pal.White; c[sx, sy + 1] = Pal.White;
+        if (h >= 24) { c[sx, sy + 2] = Pal.White; c[sx + 1, sy - 1] = Pal.White; }
         // cork
         int cw = (int)neckW + 2;
         LitBox(c, (int)Math.Round(cx - cw / 2.0), (int)corkTop, cw, (int)corkH, Wood);
@@ -170,17 +170,17 @@ public static class Icons
 
     static readonly string[] SmallHeartRows =
     [
-        "..RRR...RRR..",
-        ".RLLRR.RRRRR.",
-        "RLWLRRRRRRRRr",
-        "RLLRRRRRRRRRr",
-        "RRRRRRRRRRRRr",
-        ".RRRRRRRRRRr.",
-        "..RRRRRRRRr..",
-        "...RRRRRRr...",
-        "....RRRRr....",
-        ".....RRr.....",
-        "......r......",
+        "..rrr...rrr..",
+        ".rqqrr.rrrrr.",
+        "rqwqrrrrrrrrR",
+        "rqqrrrrrrrrrR",
+        "rrrrrrrrrrrrR",
+        ".rrrrrrrrrrR.",
+        "..rrrrrrrrR..",
+        "...rrrrrrR...",
+        "....rrrrR....",
+        ".....rrR.....",
+        "......R......",
     ];
 
     /// <summary>A heart of about size x size, lit from the top-left with a white glint.</summary>
@@ -189,7 +189,7 @@ public static class Icons
         if (size <= 15 && tones == null)
         {
             var small = new Canvas(15, 13);
-            small.Rows(1, 1, SmallHeartRows);
+            small.Rows(SmallHeartRows, 1, 1);
             small.Outline(Pal.Outline);
             return small;
         }
@@ -201,9 +201,9 @@ public static class Icons
             D2(x - (o + s * 0.74), y - (o + s * 0.28)) <= r * r ||
             Canvas.InPolygon([(o + s * 0.01, o + s * 0.36), (o + s * 0.99, o + s * 0.36), (o + s * 0.5, o + s * 0.97)], x, y);
         LitShape(c, heart, tones ?? Red);
-        c.Set((int)(o + s * 0.22), (int)(o + s * 0.25), Pal.White);
-        c.Set((int)(o + s * 0.22) + 1, (int)(o + s * 0.25), Pal.White);
-        c.Set((int)(o + s * 0.22), (int)(o + s * 0.25) + 1, Pal.White);
+        c[(int)(o + s * 0.22), (int)(o + s * 0.25)] = Pal.White;
+        c[(int)(o + s * 0.22) + 1, (int)(o + s * 0.25)] = Pal.White;
+        c[(int)(o + s * 0.22), (int)(o + s * 0.25) + 1] = Pal.White;
         c.Outline(Pal.Outline);
         return c;
     }
@@ -230,8 +230,8 @@ public static class Icons
             for (int j = 0; j < 8; j++)
                 for (int i = 0; i < 8; i++)
                 {
-                    var col = SmallStarRows[j][i] switch { 'Y' => t0.Light, 'G' => t0.Mid, 'g' => t0.Dark, _ => Rgba.None };
-                    if (!col.IsClear) small.Set(i + 1, j + 1, col);
+                    var col = SmallStarRows[j][i] switch { 'Y' => t0.Light, 'G' => t0.Mid, 'g' => t0.Dark, _ => 0u };
+                    if (col != 0) small[i + 1, j + 1] = col;
                 }
             small.Outline(Pal.Outline);
             return small;
@@ -254,8 +254,8 @@ public static class Icons
         });
         if (on && size >= 14)
         {
-            c.Set((int)(cx - 1), (int)(cy - R * 0.45), Pal.White);
-            c.Set((int)(cx - 1), (int)(cy - R * 0.45) + 1, Pal.White);
+            c[(int)(cx - 1), (int)(cy - R * 0.45)] = Pal.White;
+            c[(int)(cx - 1), (int)(cy - R * 0.45) + 1] = Pal.White;
         }
         c.Outline(Pal.Outline);
         return c;
@@ -279,7 +279,7 @@ public static class Icons
         // lock plate
         int lw = Math.Max(2, w / 5), lx = w / 2 - lw / 2, ly = lidH - 1;
         LitBox(c, lx, ly, lw, Math.Max(3, h / 4), Gold);
-        c.Set(lx + lw / 2, ly + 2, Pal.Outline);
+        c[lx + lw / 2, ly + 2] = Pal.Outline;
         c.Outline(Pal.Outline);
         return c;
     }
@@ -296,26 +296,26 @@ public static class Icons
 
     static readonly string[] SwordRows =
     [
-        "...........IW",
-        "..........IWI",
-        ".........IWI.",
-        "........IWI..",
-        ".......IWI...",
-        "......IWI....",
-        ".....IWI.....",
-        "..g.IWI......",
-        "..gGWI.......",
-        "...gG........",
-        "..1.GGg......",
-        ".12...g......",
-        "12...........",
+        "...........uw",
+        "..........uwu",
+        ".........uwu.",
+        "........uwu..",
+        ".......uwu...",
+        "......uwu....",
+        ".....uwu.....",
+        "..Y.uwu......",
+        "..Yywu.......",
+        "...Yy........",
+        "..N.yyY......",
+        ".Nn...Y......",
+        "Nn...........",
     ];
 
     /// <summary>A straight sword, blade up-right: strength.</summary>
     public static Canvas Sword()
     {
         var c = new Canvas(15, 15);
-        c.Rows(1, 1, SwordRows);
+        c.Rows(SwordRows, 1, 1);
         c.Outline(Pal.Outline);
         return c;
     }
@@ -324,13 +324,13 @@ public static class Icons
     public static Canvas CrossedSwords()
     {
         var a = new Canvas(16, 16);
-        a.Rows(1, 1, SwordRows);
+        a.Rows(SwordRows, 1, 1);
         var b = a.FlipX();
         var c = new Canvas(16, 16);
         c.Blit(a, 0, 0);
         c.Blit(b, 0, 0);
         // the hilts cross over the blades
-        for (int y = 8; y < 16; y++) for (int x = 0; x < 16; x++) if (a.Solid(x, y) && y > 9) c.Set(x, y, a.Get(x, y));
+        for (int y = 8; y < 16; y++) for (int x = 0; x < 16; x++) if (a.Has(x, y) && y > 9) c[x, y] = a[x, y];
         c.Outline(Pal.Outline);
         return c;
     }
@@ -378,7 +378,7 @@ public static class Icons
         c.Outline(Pal.Outline);
         // round the ends a little
         foreach (var (x, y) in new[] { (0, 0), (63, 0), (0, 9), (63, 9), (1, 1), (62, 1), (1, 8), (62, 8) })
-            c.Set(x, y, x is 0 or 63 || y is 0 or 9 ? Rgba.None : Pal.Outline);
+            c[x, y] = x is 0 or 63 || y is 0 or 9 ? 0u : Pal.Outline;
         return c;
     }
 

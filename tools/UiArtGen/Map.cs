@@ -9,9 +9,9 @@ namespace UiArtGen;
 /// </summary>
 public static class Map
 {
-    public static SheetBuilder Build()
+    public static Sheet Build()
     {
-        var s = new SheetBuilder("UIMap");
+        var s = Program.UiSheet("UIMap");
         s.Add("island_0", Island(140, 92, 101, palms: [(0.3, 0.45, 30, -1), (0.62, 0.4, 26, 1)], rocks: [(0.78, 0.62)], hill: false, skullRock: false, hut: false));
         s.Add("island_1", Island(170, 100, 202, palms: [(0.22, 0.5, 28, -1), (0.4, 0.38, 34, 1), (0.8, 0.48, 26, 1)], rocks: [(0.62, 0.7), (0.15, 0.7)], hill: false, skullRock: false, hut: false));
         s.Add("island_2", Island(160, 104, 303, palms: [(0.78, 0.52, 28, 1)], rocks: [(0.25, 0.7)], hill: true, skullRock: false, hut: false));
@@ -74,8 +74,8 @@ public static class Map
         {
             int x = rng.Next(w), y = rng.Next(h);
             double v = shape(x + 0.5, y + 0.5 + cliff + 1);
-            if (v < g0 - 0.08) { c.Set(x, y, Pal.C("grasslight")); c.Set(x + 1, y - 1, Pal.C("grasslight")); c.Set(x + 2, y, Pal.C("grasslight")); }
-            else if (v > g0 + 0.05 && v < s0 - 0.06) c.Set(x, y, Pal.C("sandlight"));
+            if (v < g0 - 0.08) { c[x, y] = Pal.C("grasslight"); c[x + 1, y - 1] = Pal.C("grasslight"); c[x + 2, y] = Pal.C("grasslight"); }
+            else if (v > g0 + 0.05 && v < s0 - 0.06) c[x, y] = Pal.C("sandlight");
         }
 
         var ground = c;
@@ -89,11 +89,11 @@ public static class Map
 
         // outline the standing things, and the beach's edge against the shallows
         c.Outline(Pal.Outline);
-        ground.Map((x, y, p) =>
+        ground.Recolor((x, y, p) =>
         {
             bool beach = p == Pal.C("sanddark") || p == Pal.C("wood");
-            bool nearWater = ground.Get(x, y + 1) == Pal.C("sealight") || ground.Get(x - 1, y) == Pal.C("sealight") || ground.Get(x + 1, y) == Pal.C("sealight");
-            return beach && nearWater && ground.Get(x, y + 1) == Pal.C("sealight") ? Pal.C("wooddark") : p;
+            bool nearWater = ground[x, y + 1] == Pal.C("sealight") || ground[x - 1, y] == Pal.C("sealight") || ground[x + 1, y] == Pal.C("sealight");
+            return beach && nearWater && ground[x, y + 1] == Pal.C("sealight") ? Pal.C("wooddark") : p;
         });
         ground.Blit(c, 0, 0);
         return ground;
@@ -111,9 +111,9 @@ public static class Map
             double x = baseX + (topX - baseX) * t * t, y = baseY - i;
             int xi = (int)Math.Round(x);
             bool ring = i % 3 == 0;
-            c.Set(xi - 1, (int)y, ring ? Pal.C("wooddark") : Pal.C("woodlight"));
-            c.Set(xi, (int)y, ring ? Pal.C("wooddark") : Pal.C("wood"));
-            c.Set(xi + 1, (int)y, Pal.C("wooddark"));
+            c[xi - 1, (int)y] = ring ? Pal.C("wooddark") : Pal.C("woodlight");
+            c[xi, (int)y] = ring ? Pal.C("wooddark") : Pal.C("wood");
+            c[xi + 1, (int)y] = Pal.C("wooddark");
         }
         int tx = (int)Math.Round(topX), ty = (int)Math.Round(topY);
         // fronds: arcs leaving the crown and drooping at the tips
@@ -126,22 +126,22 @@ public static class Map
                 double x = tx + dir * i;
                 double y = ty - (dir is > -0.2 and < 0.2 ? i * 0.8 : 4 * Math.Sin(t * Math.PI * 0.8)) + (Math.Abs(dir) > 0.2 ? t * t * 9 : 0) - (Math.Abs(dir) < 0.7 && Math.Abs(dir) > 0.2 ? 3 * (1 - t) : 0);
                 int xi = (int)Math.Round(x), yi = (int)Math.Round(y);
-                c.Set(xi, yi, Pal.C("grass"));
-                c.Set(xi, yi - 1, t < 0.75 ? Pal.C("grasslight") : Pal.C("grass"));
-                c.Set(xi, yi + 1, Pal.C("grassdark"));
+                c[xi, yi] = Pal.C("grass");
+                c[xi, yi - 1] = t < 0.75 ? Pal.C("grasslight") : Pal.C("grass");
+                c[xi, yi + 1] = Pal.C("grassdark");
                 // leaflets hanging under the frond
-                if (i % 2 == 0 && i > 2) c.Set(xi, yi + 2, Pal.C("grassdark"));
+                if (i % 2 == 0 && i > 2) c[xi, yi + 2] = Pal.C("grassdark");
             }
         }
-        c.Disc(tx - 1, ty + 2, 1.6, Pal.C("wooddark"));
-        c.Disc(tx + 2, ty + 2, 1.6, Pal.C("wood"));
+        c.Circle(tx - 1, ty + 2, 1.6, Pal.C("wooddark"));
+        c.Circle(tx + 2, ty + 2, 1.6, Pal.C("wood"));
     }
 
     static void Rock(Canvas c, int x, int y, int r)
     {
         LitDisc(c, x, y - r * 0.4, r, Stone, 1.5);
         c.Fill(x - r, y, 2 * r, 1, Pal.C("stonedark"));
-        c.Set(x - r / 2, y - r, Pal.C("stonelight"));
+        c[x - r / 2, y - r] = Pal.C("stonelight");
     }
 
     static void Hill(Canvas c, int x, int y, int w, int h)
@@ -162,7 +162,7 @@ public static class Map
         int fx = x - 1, fy = y - h + 1;
         c.VLine(fx, fy - 10, fy, Pal.C("wooddark"));
         c.Polygon(Pal.C("red"), (fx + 1, fy - 10), (fx + 8, fy - 8), (fx + 1, fy - 5));
-        c.Set(fx + 3, fy - 8, Pal.White);
+        c[fx + 3, fy - 8] = Pal.White;
     }
 
     static void SkullRock(Canvas c, int x, int y, int size)
@@ -181,7 +181,7 @@ public static class Map
         c.Fill(x - 2, y - 6, 4, 7, Pal.C("outline"));
         c.Polygon(Pal.C("sand"), (x - 13, y - 9), (x, y - 20), (x + 13, y - 9));
         c.Polygon(Pal.C("sandlight"), (x - 13, y - 9), (x, y - 20), (x - 2, y - 9));
-        for (int i = x - 10; i < x + 12; i += 3) c.Set(i, y - 10, Pal.C("sanddark"));
+        for (int i = x - 10; i < x + 12; i += 3) c[i, y - 10] = Pal.C("sanddark");
     }
 
     /// <summary>64x64 sea that tiles: marks that cross an edge wrap round to the opposite one.</summary>
@@ -190,18 +190,18 @@ public static class Map
         const int n = 64;
         var c = new Canvas(n, n);
         c.Fill(0, 0, n, n, Pal.C("sea"));
-        void Put(int x, int y, Rgba col) => c.Set(((x % n) + n) % n, ((y % n) + n) % n, col);
+        void Put(int x, int y, uint col) => c[((x % n) + n) % n, ((y % n) + n) % n] = col;
         void Stamp(int x, int y, string[] rows)
         {
             for (int j = 0; j < rows.Length; j++)
                 for (int i = 0; i < rows[j].Length; i++)
-                    if (rows[j][i] != '.') Put(x + i, y + j, Pal.Letter(rows[j][i]));
+                    if (rows[j][i] != '.') Put(x + i, y + j, Pal.L(rows[j][i]));
         }
         // a few troughs in the deep colour and crests in the light one, placed by hand so the
         // tile has no visible grid; marks crossing an edge wrap round
-        string[] trough = ["dd....dd", "..dddd.."];
-        string[] crest = [".lll..", "l...ll"];
-        string[] small = [".l.", "l.l"];
+        string[] trough = ["DD....DD", "..DDDD.."];
+        string[] crest = [".sss..", "s...ss"];
+        string[] small = [".s.", "s.s"];
         foreach (var (x, y) in new[] { (3, 4), (37, 9), (18, 22), (52, 27), (6, 40), (33, 47), (57, 57), (22, 60) })
             Stamp(x, y, trough);
         foreach (var (x, y) in new[] { (24, 2), (50, 15), (4, 17), (36, 32), (14, 50), (47, 43), (28, 55) })
@@ -217,15 +217,15 @@ public static class Map
     {
         var c = new Canvas(28, 28);
         double cx = 14, r = 12.45;
-        c.Disc(cx, 15.5, r, rim.Dark);             // the spot's thickness
+        c.Circle(cx, 15.5, r, rim.Dark);             // the spot's thickness
         LitRing(c, cx, 13.5, 9.45, r, rim);
         LitDisc(c, cx, 13.5, 9.5, new Tones(face.Dark, face.Mid, face.Light), 1.2);
         c.Ring(cx, 13.5, 8.8, 9.5, rim.Dark);
         // four studs on the rim
         foreach (var (x, y) in new[] { (13, 2), (24, 13), (13, 24), (2, 13) })
         {
-            c.Set(x, y, rim.Light); c.Set(x + 1, y, rim.Mid);
-            c.Set(x, y + 1, rim.Mid); c.Set(x + 1, y + 1, rim.Dark);
+            c[x, y] = rim.Light; c[x + 1, y] = rim.Mid;
+            c[x, y + 1] = rim.Mid; c[x + 1, y + 1] = rim.Dark;
         }
         c.Outline(Pal.Outline);
         return c;
@@ -239,10 +239,10 @@ public static class Map
             D2(x - 8, y - 7.5) <= 6.5 * 6.5 ||
             Canvas.InPolygon([(2.2, 10), (13.8, 10), (8, 21)], x, y);
         LitShape(c, pin, Red);
-        c.Disc(8, 7.5, 3.5, Pal.C("white"));
-        c.Set(6, 7, Pal.Outline); c.Set(9, 7, Pal.Outline);
-        c.Set(7, 9, Pal.C("stonelight")); c.Set(8, 9, Pal.C("stonelight"));
-        c.Set(4, 4, Pal.C("redlight")); c.Set(5, 3, Pal.C("redlight"));
+        c.Circle(8, 7.5, 3.5, Pal.C("white"));
+        c[6, 7] = Pal.Outline; c[9, 7] = Pal.Outline;
+        c[7, 9] = Pal.C("stonelight"); c[8, 9] = Pal.C("stonelight");
+        c[4, 4] = Pal.C("redlight"); c[5, 3] = Pal.C("redlight");
         c.Outline(Pal.Outline);
         return c;
     }

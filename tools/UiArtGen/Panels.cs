@@ -9,7 +9,7 @@ namespace UiArtGen;
 /// </summary>
 public static class Panels
 {
-    public static void AddTo(SheetBuilder s)
+    public static void AddTo(Sheet s)
     {
         s.Add("panel_wood", WoodPanel(240, 180), border: [18, 18, 18, 18]);
         s.Add("panel_parchment", ParchmentPanel(240, 180), border: [14, 14, 14, 14]);
@@ -75,25 +75,25 @@ public static class Panels
         var b = new Canvas(17, 17);
         string[] rows =
         [
-            "OOOOOOOOOOOOOOO..",
-            "OYYYYYYYYYYYYYgO.",
-            "OYGGGGGGGGGGGGgO.",
-            "OYGWGGGGGGGGWGgO.",
-            "OYGGGggggggggggO.",
-            "OYGGgOOOOOOOOOOO.",
-            "OYGGgO...........",
-            "OYGGgO...........",
-            "OYGGgO...........",
-            "OYGGgO...........",
-            "OYGGgO...........",
-            "OYGGgO...........",
-            "OYWGgO...........",
-            "OYGGgO...........",
-            "OggggO...........",
-            "OOOOOO...........",
+            "ooooooooooooooo..",
+            "ozzzzzzzzzzzzzYo.",
+            "ozyyyyyyyyyyyyYo.",
+            "ozywyyyyyyyywyYo.",
+            "ozyyyYYYYYYYYYYo.",
+            "ozyyYooooooooooo.",
+            "ozyyYo...........",
+            "ozyyYo...........",
+            "ozyyYo...........",
+            "ozyyYo...........",
+            "ozyyYo...........",
+            "ozyyYo...........",
+            "ozwyYo...........",
+            "ozyyYo...........",
+            "oYYYYo...........",
+            "oooooo...........",
             ".................",
         ];
-        b.Rows(1, 1, rows);
+        b.Rows(rows, 1, 1);
         if (flipX) b = b.FlipX();
         if (flipY) b = FlipY(b);
         return b;
@@ -102,7 +102,7 @@ public static class Panels
     static Canvas FlipY(Canvas src)
     {
         var c = new Canvas(src.W, src.H);
-        for (int y = 0; y < src.H; y++) for (int x = 0; x < src.W; x++) c.Set(x, src.H - 1 - y, src.Get(x, y));
+        for (int y = 0; y < src.H; y++) for (int x = 0; x < src.W; x++) c[x, src.H - 1 - y] = src[x, y];
         return c;
     }
 
@@ -118,10 +118,10 @@ public static class Panels
         });
         // soft stains in the corners only (the middle stretches)
         foreach (var (cx, cy) in new[] { (8, 8), (w - 9, 8), (8, h - 9), (w - 9, h - 9) })
-            c.Disc(cx, cy, 2.2, Pal.C("sand"));
+            c.Circle(cx, cy, 2.2, Pal.C("sand"));
         foreach (var (x, y) in new[] { (6, 6), (w - 7, 6), (6, h - 7), (w - 7, h - 7) })
         {
-            c.Set(x, y, Pal.C("golddark")); c.Set(x + 1, y, Pal.C("gold")); c.Set(x, y + 1, Pal.C("gold"));
+            c[x, y] = Pal.C("golddark"); c[x + 1, y] = Pal.C("gold"); c[x, y + 1] = Pal.C("gold");
         }
         c.Outline(Pal.Outline);
         return c;
@@ -138,8 +138,8 @@ public static class Panels
         foreach (var (x, y) in new[] { (3, 3), (w - 5, 3), (3, h - 5), (w - 5, h - 5) })
         {
             c.Fill(x, y, 2, 2, Pal.C("gold"));
-            c.Set(x, y, Pal.C("goldlight"));
-            c.Set(x + 1, y + 1, Pal.C("golddark"));
+            c[x, y] = Pal.C("goldlight");
+            c[x + 1, y + 1] = Pal.C("golddark");
         }
         c.Outline(Pal.Outline);
         return c;
@@ -203,8 +203,8 @@ public static class Panels
         LitBox(c, 1, 9, 14, 10, Gold, 2);
         // keyhole
         c.Fill(7, 12, 2, 2, Pal.Outline);
-        c.Set(7, 14, Pal.Outline); c.Set(8, 14, Pal.Outline); c.Set(7, 15, Pal.Outline); c.Set(8, 15, Pal.Outline);
-        c.Set(3, 11, Pal.White);
+        c[7, 14] = Pal.Outline; c[8, 14] = Pal.Outline; c[7, 15] = Pal.Outline; c[8, 15] = Pal.Outline;
+        c[3, 11] = Pal.White;
         c.Outline(Pal.Outline);
         return c;
     }
@@ -286,9 +286,9 @@ public static class Panels
     }
 
     /// <summary>The UITitle sheet: the game's name for the home screen.</summary>
-    public static SheetBuilder BuildTitle()
+    public static Sheet BuildTitle()
     {
-        var s = new SheetBuilder("UITitle");
+        var s = Program.UiSheet("UITitle");
         s.Add("logo", Logo());
         return s;
     }
@@ -305,18 +305,18 @@ public static class Panels
         for (int d = depth; d >= 1; d--)
             for (int y = 0; y < wh; y++)
                 for (int x = 0; x < ww; x++)
-                    if (word[x, y]) c.Set(ox + x + d / 2, oy + y + d, d == depth ? Pal.C("wooddark") : Pal.C("wood"));
+                    if (word[x, y]) c[ox + x + d / 2, oy + y + d] = d == depth ? Pal.C("wooddark") : Pal.C("wood");
         for (int y = 0; y < wh; y++)
             for (int x = 0; x < ww; x++)
                 if (word[x, y])
                 {
                     var col = y < 6 ? Pal.C("goldlight") : y < wh - 8 ? Pal.C("gold") : Pal.C("golddark");
-                    c.Set(ox + x, oy + y, col);
+                    c[ox + x, oy + y] = col;
                 }
         // a glint line across the top of each letter
         for (int y = 0; y < wh; y++)
             for (int x = 0; x < ww; x++)
-                if (word[x, y] && (y == 0 || !word[x, y - 1]) && (x == 0 || !word[x - 1, y] || y < 2)) c.Set(ox + x, oy + y, Pal.White);
+                if (word[x, y] && (y == 0 || !word[x, y - 1]) && (x == 0 || !word[x - 1, y] || y < 2)) c[ox + x, oy + y] = Pal.White;
         c.Outline(Pal.Outline);
         c.Outline(Pal.C("outline"));
 
@@ -350,12 +350,12 @@ public static class Panels
             {
                 // grip, then pommel
                 var grip = i < 2 ? Pal.C("gold") : i % 2 == 0 ? Pal.C("wooddark") : Pal.C("wood");
-                c.Disc(x, y, 1.6, grip);
+                c.Circle(x, y, 1.6, grip);
             }
             else if (i < 10)
             {
                 // cross guard
-                for (int k = -4; k <= 4; k++) c.Set((int)Math.Round(x + nx * k), (int)Math.Round(y + ny * k), k < 0 ? Pal.C("goldlight") : Pal.C("gold"));
+                for (int k = -4; k <= 4; k++) c[(int)Math.Round(x + nx * k), (int)Math.Round(y + ny * k)] = k < 0 ? Pal.C("goldlight") : Pal.C("gold");
             }
             else
             {
@@ -363,7 +363,7 @@ public static class Panels
                 for (double k = -wdt; k <= wdt; k += 0.5)
                 {
                     var col = k > 1.2 ? Pal.White : k < -1.2 ? Pal.C("stone") : Pal.C("stonelight");
-                    c.Set((int)Math.Round(x + nx * k), (int)Math.Round(y + ny * k), col);
+                    c[(int)Math.Round(x + nx * k), (int)Math.Round(y + ny * k)] = col;
                 }
             }
         }

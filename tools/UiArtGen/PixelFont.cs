@@ -93,7 +93,7 @@ public static class PixelFont
     /// Lettering with a fill that runs from top to bottom colour, a 1-px outline and, if given,
     /// a shadow one pixel further down. Returned with the outline included.
     /// </summary>
-    public static Canvas Render(string text, int scale, Rgba top, Rgba bottom, Rgba? outline = null, Rgba? shadow = null, int shadowDepth = 1)
+    public static Canvas Render(string text, int scale, uint top, uint bottom, uint? outline = null, uint? shadow = null, int shadowDepth = 1)
     {
         var m = InkMask(text, scale);
         int w = m.GetLength(0), h = m.GetLength(1);
@@ -102,21 +102,21 @@ public static class PixelFont
         var c = new Canvas(w + 2 * pad, h + 2 * pad + extra);
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
-                if (m[x, y]) c.Set(x + pad, y + pad, y < h / 2 ? top : bottom);
+                if (m[x, y]) c[x + pad, y + pad] = y < h / 2 ? top : bottom;
         if (shadow.HasValue)
         {
             var ink = c.Clone();
             for (int d = 1; d <= shadowDepth; d++)
                 for (int y = 0; y < c.H; y++)
                     for (int x = 0; x < c.W; x++)
-                        if (ink.Solid(x, y - d) && !c.Solid(x, y)) c.Set(x, y, shadow.Value);
+                        if (ink.Has(x, y - d) && !c.Has(x, y)) c[x, y] = shadow.Value;
         }
         if (outline.HasValue) c.Outline(outline.Value);
         return c;
     }
 
     /// <summary>Plain one-colour lettering without outline (for small labels on parchment).</summary>
-    public static Canvas Plain(string text, Rgba color, int scale = 1) => Render(text, scale, color, color);
+    public static Canvas Plain(string text, uint color, int scale = 1) => Render(text, scale, color, color);
 
     static bool[,] ScaleN(bool[,] m, int n)
     {

@@ -3,30 +3,36 @@ namespace UiArtGen;
 /// <summary>
 /// Writes every user-interface picture of the game: the UI* sprite sheets under content/sprites
 /// and the single pictures under content/resources. Run from anywhere inside the repository:
-///   dotnet run --project tools/UiArtGen [-- --preview DIR]
-/// --preview also writes each sheet enlarged x4 on a checkerboard, for looking at the art.
+///   dotnet run --project tools/UiArtGen [-- --preview DIR] [--out DIR]
+/// --preview also writes each sheet enlarged x4 on a checkerboard, for looking at the art;
+/// --out writes DIR/content/... instead of the repository's content (the art test uses it).
 /// </summary>
 public static class Program
 {
+    /// The interface's sheets: packed on shelves, see-through pixels allowed.
+    public static Sheet UiSheet(string name) => new(name, Packing.Shelves) { AllowSeeThrough = true };
+
     public static int Main(string[] args)
     {
         string? preview = null;
+        var repo = Repo.FindRoot();
+        var root = repo;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--preview" && i + 1 < args.Length) preview = args[++i];
-            else { Console.Error.WriteLine($"unknown argument '{args[i]}'; usage: UiArtGen [--preview DIR]"); return 2; }
+            else if (args[i] == "--out" && i + 1 < args.Length) root = Path.GetFullPath(args[++i]);
+            else { Console.Error.WriteLine($"unknown argument '{args[i]}'; usage: UiArtGen [--preview DIR] [--out DIR]"); return 2; }
         }
 
-        var root = FindRoot();
-        Pal.Load(Path.Combine(root, "tools", "palette.json"));
+        Pal.Load(Repo.PalettePath(repo));
         var spritesDir = Path.Combine(root, "content", "sprites");
         var resourcesDir = Path.Combine(root, "content", "resources");
         Directory.CreateDirectory(spritesDir);
 
-        var ui = new SheetBuilder("UI");
+        var ui = UiSheet("UI");
         Buttons.AddTo(ui);
         Panels.AddTo(ui);
-        var sheets = new List<SheetBuilder>
+        var sheets = new List<Sheet>
         {
             ui,
             Icons.Build(),
@@ -35,11 +41,7 @@ public static class Program
         };
         var resources = Resources.Build();
         Contract.Check(sheets, resources);
-        foreach (var s in sheets)
-        {
-            s.Write(spritesDir);
-            Console.WriteLine($"{s.Name}: {s.Sprites.Count} sprites");
-        }
+        foreach (var s in sheets) s.Write(spritesDir);
 
         foreach (var (path, img) in resources)
             Png.Write(Path.Combine(resourcesDir, path + ".png"), img);
@@ -48,21 +50,12 @@ public static class Program
         if (preview != null) Preview.Write(preview, sheets, resources);
         return 0;
     }
-
-    static string FindRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Buccaneer.sln"))) return d.FullName;
-        for (var d = new DirectoryInfo(Directory.GetCurrentDirectory()); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Buccaneer.sln"))) return d.FullName;
-        throw new DirectoryNotFoundException("run UiArtGen inside the repository (no Buccaneer.sln found above it)");
-    }
 }
 
 /// <summary>Enlarged copies of the art on a checkerboard, so small sprites can be judged by eye.</summary>
 public static class Preview
 {
-    public static void Write(string dir, List<SheetBuilder> sheets, List<(string Path, Canvas Image)> resources)
+    public static void Write(string dir, List<Sheet> sheets, List<(string Path, Canvas Image)> resources)
     {
         Directory.CreateDirectory(dir);
         foreach (var s in sheets)
@@ -89,7 +82,7 @@ public static class Preview
     }
 
     // A 640x360 mock of one map page: sea, islands, spots, stars and the marker together.
-    static void MapMock(string dir, List<SheetBuilder> sheets)
+    static void MapMock(string dir, List<Sheet> sheets)
     {
         var all = sheets.SelectMany(s => s.Sprites).ToDictionary(sp => sp.Name, sp => sp.Image);
         if (!all.ContainsKey("map_sea") || !all.ContainsKey("island_0")) return;
@@ -110,7 +103,7 @@ public static class Preview
     }
 
     // A 640x360 mock of a level screen's UI: heads-up display, on-screen pads and the victory dialog.
-    static void LevelMock(string dir, List<SheetBuilder> sheets)
+    static void LevelMock(string dir, List<Sheet> sheets)
     {
         var all = sheets.SelectMany(s => s.Sprites).ToDictionary(sp => sp.Name, sp => sp.Image);
         if (!all.ContainsKey("panel_wood")) return;
@@ -136,7 +129,7 @@ public static class Preview
     }
 
     // The home screen's menu and the shop's character row, with the dialog pictures beside.
-    static void HomeMock(string dir, List<SheetBuilder> sheets, List<(string Path, Canvas Image)> resources)
+    static void HomeMock(string dir, List<Sheet> sheets, List<(string Path, Canvas Image)> resources)
     {
         var all = sheets.SelectMany(s => s.Sprites).ToDictionary(sp => sp.Name, sp => sp.Image);
         var res = resources.ToDictionary(r => r.Path, r => r.Image);
@@ -178,8 +171,8 @@ public static class Preview
     static Canvas Checker(int w, int h)
     {
         var c = new Canvas(w, h);
-        var a = new Rgba(120, 120, 130, 255); var b = new Rgba(150, 150, 160, 255);
-        for (int y = 0; y < h; y++) for (int x = 0; x < w; x++) c.Set(x, y, ((x / 8 + y / 8) & 1) == 0 ? a : b);
+        uint a = 0xFF787882u, b = 0xFF9696A0u;
+        for (int y = 0; y < h; y++) for (int x = 0; x < w; x++) c[x, y] = ((x / 8 + y / 8) & 1) == 0 ? a : b;
         return c;
     }
 }

@@ -157,7 +157,7 @@ public static class Resources
     {
         c.Ellipse(cx - dx, cy, 3, 4, Pal.C("skin"));
         c.Ellipse(cx + dx, cy, 3, 4, Pal.C("skindark"));
-        c.Set((int)(cx - dx), (int)cy, Pal.C("skindark"));
+        c[(int)(cx - dx), (int)cy] = Pal.C("skindark");
     }
 
     static void Eyes(Canvas c, int cx, int y, int gap)
@@ -165,7 +165,7 @@ public static class Resources
         foreach (int ex in new[] { cx - gap - 2, cx + gap })
         {
             c.Fill(ex, y, 2, 3, Pal.Outline);
-            c.Set(ex, y, Pal.White);
+            c[ex, y] = Pal.White;
         }
     }
 
@@ -192,16 +192,16 @@ public static class Resources
         c.Fill(22, 12, 3, 2, Pal.White); c.Fill(21, 14, 2, 1, Pal.White);
         // heavy brows, eyes, nose, grin
         c.Fill(22, 21, 7, 2, Pal.C("wooddark")); c.Fill(35, 21, 7, 2, Pal.C("wooddark"));
-        c.Set(21, 22, Pal.C("wooddark")); c.Set(42, 22, Pal.C("wooddark"));
+        c[21, 22] = Pal.C("wooddark"); c[42, 22] = Pal.C("wooddark");
         Eyes(c, 32, 24, 4);
-        c.Fill(31, 27, 3, 3, Pal.C("skindark")); c.Set(31, 27, Pal.C("skin"));
+        c.Fill(31, 27, 3, 3, Pal.C("skindark")); c[31, 27] = Pal.C("skin");
         c.HLine(26, 38, 34, Pal.Outline);
         c.HLine(27, 37, 35, Pal.White);
         c.HLine(28, 36, 36, Pal.Outline);
-        c.Set(25, 33, Pal.Outline); c.Set(39, 33, Pal.Outline);
+        c[25, 33] = Pal.Outline; c[39, 33] = Pal.Outline;
         // gold earring
         c.Ring(16, 33, 1, 2.2, Pal.C("gold"));
-        c.Set(15, 34, Pal.C("goldlight"));
+        c[15, 34] = Pal.C("goldlight");
         c.Outline(Pal.Outline);
         return c;
     }
@@ -214,15 +214,15 @@ public static class Resources
         Func<double, double, bool> torso = (x, y) => D2((x - 32) / 26.0, (y - 66 - oy) / 20.0) <= 1;
         c.FillWhere(torso, (x, y) => x > 44 ? Pal.C("purple") : x < 22 ? Pal.C("purplelight") : Pal.C("purple"));
         c.Fill(29, 52 + oy, 6, 20, Pal.C("red"));
-        c.Set(32, 56 + oy, Pal.C("gold")); c.Set(32, 62 + oy, Pal.C("gold")); c.Set(32, 68 + oy, Pal.C("gold"));
+        c[32, 56 + oy] = Pal.C("gold"); c[32, 62 + oy] = Pal.C("gold"); c[32, 68 + oy] = Pal.C("gold");
         for (int i = 0; i < 7; i++)
         {
             double x = 16 + i * 5.3;
-            c.Disc(x, 45 + oy, 3.2, i % 2 == 0 ? Pal.C("pink") : Pal.White);
+            c.Circle(x, 45 + oy, 3.2, i % 2 == 0 ? Pal.C("pink") : Pal.White);
         }
         // orange hair tufts, then the white-painted face
-        c.Disc(15, 24 + oy, 6, Pal.C("orange")); c.Disc(49, 24 + oy, 6, Pal.C("orange"));
-        c.Disc(13, 30 + oy, 4.5, Pal.C("orange")); c.Disc(51, 30 + oy, 4.5, Pal.C("orange"));
+        c.Circle(15, 24 + oy, 6, Pal.C("orange")); c.Circle(49, 24 + oy, 6, Pal.C("orange"));
+        c.Circle(13, 30 + oy, 4.5, Pal.C("orange")); c.Circle(51, 30 + oy, 4.5, Pal.C("orange"));
         var paint = Tones.Of("stonelight", "white", "white");
         Func<double, double, bool> head = (x, y) => D2((x - 32) / 14.0, (y - 27 - oy) / 15.0) <= 1;
         c.FillWhere(head, (x, y) => !head(x + 0.5 - 3, y + 0.5 - 1) ? paint.Dark : paint.Mid);
@@ -231,13 +231,13 @@ public static class Resources
         {
             c.Polygon(Pal.C("purplelight"), (ex - 0.5, 20 + oy), (ex + 3, 24 + oy), (ex - 0.5, 28 + oy), (ex - 4, 24 + oy));
             c.Fill(ex - 1, 23 + oy, 2, 3, Pal.Outline);
-            c.Set(ex - 1, 23 + oy, Pal.White);
+            c[ex - 1, 23 + oy] = Pal.White;
         }
-        c.Disc(22, 32 + oy, 2.2, Pal.C("pink")); c.Disc(42, 32 + oy, 2.2, Pal.C("pink"));
+        c.Circle(22, 32 + oy, 2.2, Pal.C("pink")); c.Circle(42, 32 + oy, 2.2, Pal.C("pink"));
         c.FillWhere((x, y) => y > 32 + oy && D2((x - 32) / 8.0, (y - 31 - oy) / 6.0) <= 1, Pal.C("red"));
         c.HLine(27, 37, 35 + oy, Pal.C("reddark"));
-        c.Disc(32, 29 + oy, 3.2, Pal.C("red"));
-        c.Set(31, 27 + oy, Pal.C("redlight")); c.Set(30, 28 + oy, Pal.C("redlight"));
+        c.Circle(32, 29 + oy, 3.2, Pal.C("red"));
+        c[31, 27 + oy] = Pal.C("redlight"); c[30, 28 + oy] = Pal.C("redlight");
         // a red tricorn with gold trim and a pink feather
         c.Polygon(Pal.C("red"), (10, 17 + oy), (17, 7 + oy), (32, 2 + oy), (47, 7 + oy), (54, 17 + oy), (44, 14 + oy), (32, 16 + oy), (20, 14 + oy));
         c.Polygon(Pal.C("reddark"), (40, 4 + oy), (47, 7 + oy), (54, 17 + oy), (44, 14 + oy), (38, 14 + oy));
@@ -245,13 +245,13 @@ public static class Resources
         c.Line(10, 17 + oy, 20, 14 + oy, Pal.C("gold")); c.Line(20, 14 + oy, 32, 16 + oy, Pal.C("gold"));
         c.Line(32, 16 + oy, 44, 14 + oy, Pal.C("gold")); c.Line(44, 14 + oy, 54, 17 + oy, Pal.C("golddark"));
         // skull badge on the hat
-        c.Disc(32, 9 + oy, 3, Pal.White);
-        c.Set(31, 9 + oy, Pal.Outline); c.Set(33, 9 + oy, Pal.Outline);
+        c.Circle(32, 9 + oy, 3, Pal.White);
+        c[31, 9 + oy] = Pal.Outline; c[33, 9 + oy] = Pal.Outline;
         // the feather sweeps back from the badge
         for (int i = 0; i < 14; i++)
         {
             int fx = 35 + i, fy = 8 + oy - (int)Math.Round(Math.Sqrt(i) * 2.2);
-            c.Set(fx, fy, Pal.C("pink")); c.Set(fx, fy - 1, Pal.C("pink")); c.Set(fx, fy + 1, Pal.C("purplelight"));
+            c[fx, fy] = Pal.C("pink"); c[fx, fy - 1] = Pal.C("pink"); c[fx, fy + 1] = Pal.C("purplelight");
         }
         c.Outline(Pal.Outline);
         return c;
@@ -268,9 +268,9 @@ public static class Resources
         c.FillWhere(fur, (x, y) => x > 44 ? Pal.C("stonelight") : Pal.White);
         foreach (var (x, y) in new[] { (16, 47), (24, 51), (32, 53), (40, 51), (48, 47), (20, 44), (44, 44) })
         {
-            c.Set(x, y + oy, Pal.Outline); c.Set(x, y + 1 + oy, Pal.Outline);
+            c[x, y + oy] = Pal.Outline; c[x, y + 1 + oy] = Pal.Outline;
         }
-        for (int x = 22; x <= 42; x++) c.Set(x, 58 + oy + (int)(Math.Abs(x - 32) < 6 ? 2 : Math.Abs(x - 32) < 9 ? 1 : 0), (x % 2 == 0) ? Pal.C("gold") : Pal.C("golddark"));
+        for (int x = 22; x <= 42; x++) c[x, 58 + oy + (int)(Math.Abs(x - 32) < 6 ? 2 : Math.Abs(x - 32) < 9 ? 1 : 0)] = (x % 2 == 0) ? Pal.C("gold") : Pal.C("golddark");
         Ears(c, 32, 27 + oy, 14);
         Head(c, 32, 25 + oy, 14, 15);
         // a full brown beard and moustache
@@ -279,19 +279,19 @@ public static class Resources
         c.FillWhere(beardShape, (x, y) =>
             !beardShape(x + 0.5 - 2, y + 0.5) ? beard.Light : !beardShape(x + 0.5 + 3, y + 0.5 - 2) || !beardShape(x + 0.5, y + 0.5 + 2) ? beard.Dark : beard.Mid);
         // a few curls
-        foreach (var (bx, by) in new[] { (25, 38), (29, 42), (35, 41), (39, 37), (32, 45) }) c.Set(bx, by + oy, beard.Dark);
+        foreach (var (bx, by) in new[] { (25, 38), (29, 42), (35, 41), (39, 37), (32, 45) }) c[bx, by + oy] = beard.Dark;
         c.Fill(28, 36 + oy, 8, 2, Pal.C("reddark"));
         c.Polygon(beard.Mid, (24, 33 + oy), (32, 30 + oy), (40, 33 + oy), (36, 35 + oy), (32, 33 + oy), (28, 35 + oy));
         c.Fill(23, 21 + oy, 6, 2, beard.Dark); c.Fill(35, 21 + oy, 6, 2, beard.Dark);
         Eyes(c, 32, 24 + oy, 4);
-        c.Fill(31, 27 + oy, 3, 3, Pal.C("skindark")); c.Set(31, 27 + oy, Pal.C("skin"));
+        c.Fill(31, 27 + oy, 3, 3, Pal.C("skindark")); c[31, 27 + oy] = Pal.C("skin");
         // the crown: gold band, five points, gems
         c.Polygon(Pal.C("gold"), (17, 14 + oy), (17, 2 + oy), (22, 8 + oy), (27, 0 + oy), (32, 7 + oy), (37, 0 + oy), (42, 8 + oy), (47, 2 + oy), (47, 14 + oy));
         c.Bevel(Pal.C("gold"), Pal.C("goldlight"), Pal.C("golddark"));
         c.Fill(17, 11 + oy, 31, 4, Pal.C("golddark"));
         c.HLine(17, 47, 11 + oy, Pal.C("gold"));
         c.Fill(22, 12 + oy, 3, 2, Pal.C("blue")); c.Fill(31, 12 + oy, 3, 2, Pal.C("red")); c.Fill(40, 12 + oy, 3, 2, Pal.C("potiongreen"));
-        c.Set(27, 1 + oy, Pal.White); c.Set(37, 1 + oy, Pal.C("goldlight"));
+        c[27, 1 + oy] = Pal.White; c[37, 1 + oy] = Pal.C("goldlight");
         c.Outline(Pal.Outline);
         return c;
     }

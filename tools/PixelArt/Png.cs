@@ -1,8 +1,8 @@
 using System.IO.Compression;
 
-namespace ArtGen;
+namespace PixelArt;
 
-/// Minimal PNG writer (always RGBA8) and reader (8-bit or less, any colour type, no interlace).
+/// Minimal PNG writer (always RGBA8, filter 0, one IDAT) and reader (8-bit or less, any colour type, no interlace).
 public static class Png
 {
     static readonly uint[] CrcTable = MakeCrcTable();
@@ -42,6 +42,8 @@ public static class Png
             for (int x = 0; x < c.W; x++)
             {
                 uint v = c[x, y];
+                // A fully transparent pixel is stored as zero, whatever colour it had, so equal art gives equal bytes.
+                if (v >> 24 == 0) { p += 4; continue; }
                 raw[p++] = (byte)(v >> 16); raw[p++] = (byte)(v >> 8); raw[p++] = (byte)v; raw[p++] = (byte)(v >> 24);
             }
         }
