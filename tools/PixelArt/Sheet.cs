@@ -72,7 +72,7 @@ public sealed class Sheet(string name, Packing packing = Packing.Rows)
         for (int i = 0; i < sprites.Count; i++) sheet.Blit(sprites[i].Image, pos[i].x, pos[i].y);
         Pal.Check(sheet, Name, AllowSeeThrough);
         Png.Write(Path.Combine(dir, Name + ".png"), sheet);
-        File.WriteAllText(Path.Combine(dir, Name + ".sheet.json"), packing == Packing.Rows ? LegacyJson(pos) : Json(pos));
+        File.WriteAllText(Path.Combine(dir, Name + ".sheet.json"), Json(pos));
         Console.WriteLine($"  {Name}: {sprites.Count} sprites, {clips.Count} clips, {w}x{h}");
     }
 
@@ -160,42 +160,6 @@ public sealed class Sheet(string name, Packing packing = Packing.Rows)
         return sb.ToString();
     }
 
-    string LegacyJson((int x, int y)[] pos)
-    {
-        using var ms = new MemoryStream();
-        using (var j = new System.Text.Json.Utf8JsonWriter(ms, new System.Text.Json.JsonWriterOptions { Indented = true }))
-        {
-            j.WriteStartObject();
-            j.WriteString("texture", Name + ".png");
-            j.WriteNumber("pixelsPerUnit", 32);
-            j.WriteStartObject("sprites");
-            for (int i = 0; i < sprites.Count; i++)
-            {
-                var s = sprites[i];
-                j.WriteStartObject(s.Name);
-                j.WriteNumber("x", pos[i].x); j.WriteNumber("y", pos[i].y);
-                j.WriteNumber("w", s.Image.W); j.WriteNumber("h", s.Image.H);
-                j.WriteNumber("pivotX", s.PivotX); j.WriteNumber("pivotY", s.PivotY);
-                j.WriteEndObject();
-            }
-            j.WriteEndObject();
-            j.WriteStartObject("clips");
-            foreach (var c in clips)
-            {
-                j.WriteStartObject(c.Name);
-                j.WriteStartArray("frames");
-                foreach (var f in c.Frames) j.WriteStringValue(f);
-                j.WriteEndArray();
-                j.WriteNumber("fps", c.Fps);
-                j.WriteBoolean("loop", c.Loop);
-                j.WriteEndObject();
-            }
-            j.WriteEndObject();
-            j.WriteEndObject();
-        }
-        return Encoding.UTF8.GetString(ms.ToArray()) + "\n";
-    }
-
     // The shortest text that reads back as the same number.
-    static string F(double v) => v.ToString("0.###", CultureInfo.InvariantCulture);
+    static string F(double v) => v.ToString("R", CultureInfo.InvariantCulture);
 }
