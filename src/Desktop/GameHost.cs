@@ -42,6 +42,7 @@ public sealed class GameHost : IDisposable
         if (_replay is not null && options.Scene is { } scene && scene != _replay.Scene)
             World.Log.Warning($"--scene {scene} ignored: the recording starts in {_replay.Scene}");
         if (options.Touch || _replay?.Touch == true) World.Input.TouchUsed = true;
+        if (_replay is not null || options.RecordPath is not null) Buccaneer.Game.OptionsStore.UseForRecording(World);
     }
 
     public World World { get; }

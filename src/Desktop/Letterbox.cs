@@ -12,10 +12,11 @@ public readonly record struct Letterbox(float Scale, float OffsetX, float Offset
     public const int GameWidth = 640;
     public const int GameHeight = 360;
 
-    public static Letterbox For(int windowWidth, int windowHeight)
+    /// <param name="wholeNumbers">Off, the picture fills the window's shorter side (slightly uneven pixels, thinner bars).</param>
+    public static Letterbox For(int windowWidth, int windowHeight, bool wholeNumbers = true)
     {
         float fit = MathF.Min(windowWidth / (float)GameWidth, windowHeight / (float)GameHeight);
-        float scale = fit >= 1 ? MathF.Floor(fit) : MathF.Max(fit, 0.01f);
+        float scale = fit >= 1 && wholeNumbers ? MathF.Floor(fit) : MathF.Max(fit, 0.01f);
         return new Letterbox(scale,
             MathF.Floor((windowWidth - GameWidth * scale) / 2),
             MathF.Floor((windowHeight - GameHeight * scale) / 2));

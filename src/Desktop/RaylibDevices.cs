@@ -121,11 +121,19 @@ public sealed class RaylibDevices
         }
     }
 
+    private readonly GamepadChooser _chooser = new();
+    private readonly PadReading[] _readings = new PadReading[GamepadChooser.Slots];
+    private readonly bool[] _stickOut = new bool[GamepadChooser.Slots];
+
+    /// <summary>The slot the game listens to (-1 for none), for the log and the tests.</summary>
+    public int ActivePad => _chooser.Active;
+
     private void PollGamepad(InputDevices? input)
     {
-        int pad = -1;
-        for (int i = 0; i < 4; i++)
-            if (Raylib.IsGamepadAvailable(i)) { pad = i; break; }
+        for (int i = 0; i < GamepadChooser.Slots; i++) _readings[i] = ReadPad(i);
+        _chooser.Update(_readings);
+        int pad = _chooser.Active;
+        // A pad unplugged or left for another releases what it held, through the comparison below.
         foreach (var (rb, eb) in ButtonMap)
         {
             bool down = pad >= 0 && Raylib.IsGamepadButtonDown(pad, rb);
@@ -139,5 +147,63 @@ public sealed class RaylibDevices
             _stick = x;
             input?.Queue(InputEvent.StickEvent(x));
         }
+    }
+
+    private PadReading ReadPad(int slot)
+    {
+        if (!Raylib.IsGamepadAvailable(slot)) { _stickOut[slot] = false; return default; }
+        bool live = false, used = false;
+        foreach (var (rb, _) in ButtonMap)
+        {
+            if (Raylib.IsGamepadButtonDown(slot, rb)) live = true;
+            if (Raylib.IsGamepadButtonPressed(slot, rb)) used = true;
+        }
+        for (var axis = GamepadAxis.LeftX; axis <= GamepadAxis.RightTrigger; axis++)
+            if (Raylib.GetGamepadAxisMovement(slot, axis) != 0) live = true;
+        bool stickOut = MathF.Abs(Raylib.GetGamepadAxisMovement(slot, GamepadAxis.LeftX)) >= StickDeadZone;
+        if (stickOut && !_stickOut[slot]) used = true;
+        _stickOut[slot] = stickOut;
+        return new PadReading(true, live, used);
+    }
+
+    /// <summary>
+    /// Adds the mappings of a gamecontrollerdb.txt (one SDL mapping a line) to those built in, so a
+    /// pad the game does not know can be taught without a new build. Returns how many lines were given.
+    /// </summary>
+    public static int LoadMappings(string dataDirectory, Action<string> log)
+    {
+        var path = Path.Combine(dataDirectory, MappingsFile);
+        if (!File.Exists(path)) return 0;
+        string[] lines;
+        try { lines = File.ReadAllLines(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log($"Gamepad: {path} could not be read: {ex.Message}");
+            return 0;
+        }
+        var mappings = MappingLines(lines);
+        if (mappings.Count == 0) { log($"Gamepad: {path} holds no mapping lines"); return 0; }
+        // raylib stops at the first line it cannot parse, so hand it the good lines only.
+        int accepted = Raylib.SetGamepadMappings(string.Join("\n", mappings));
+        log($"Gamepad: {mappings.Count} mappings from {path}" + (accepted == 0 ? " (refused)" : ""));
+        return mappings.Count;
+    }
+
+    public const string MappingsFile = "gamecontrollerdb.txt";
+
+    /// <summary>The lines of a mappings file that look like mappings: GUID, name, then key:value pairs.</summary>
+    public static List<string> MappingLines(IEnumerable<string> lines)
+    {
+        var result = new List<string>();
+        foreach (var raw in lines)
+        {
+            var line = raw.Trim();
+            if (line.Length == 0 || line[0] == '#') continue;
+            var parts = line.Split(',');
+            if (parts.Length < 3 || parts[0].Length != 32 || !parts[0].All(Uri.IsHexDigit)) continue;
+            if (!parts.Skip(2).Where(p => p.Length > 0).All(p => p.Contains(':'))) continue;
+            result.Add(line);
+        }
+        return result;
     }
 }

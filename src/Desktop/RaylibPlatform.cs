@@ -1,5 +1,6 @@
 using System.Numerics;
 using Buccaneer.Engine;
+using Buccaneer.Game;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
@@ -52,6 +53,7 @@ public sealed class RaylibPlatform : IPlatform
     public void Attach(World world)
     {
         void Log(string line) => world.Log.Write(line);
+        ApplyOptions(world);
         _cache ??= new GraphicsCache(world.ContentRoot, Log);
         _worldRenderer ??= new WorldRenderer(_cache, new SortingLayerOrder(SortingLayers.Defaults, Log));
         _uiRenderer ??= new UiRenderer(_cache);
@@ -77,6 +79,28 @@ public sealed class RaylibPlatform : IPlatform
     }
 
     private bool _audioTried;
+    private GameOptions _options = new();
+    private World? _optionsWorld;
+    private bool _focused = true;
+
+    /// <summary>The player's display, touch and pad options, applied once per world.</summary>
+    private void ApplyOptions(World world)
+    {
+        if (ReferenceEquals(world, _optionsWorld)) return;
+        bool first = _optionsWorld is null;
+        _optionsWorld = world;
+        _options = OptionsStore.Current(world);
+        if (first)
+        {
+            RaylibDevices.LoadMappings(world.DataDirectory, line => world.Log.Write(line));
+            if (_options.Fullscreen && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+        }
+        // A finger on a desktop arrives as the mouse: the system's device list says whether there is a screen to touch.
+        _options.TouchScreenPresent = TouchScreens.Present();
+        world.Log.Write($"Options: {(_options.WholeNumberScaling ? "whole-number" : "free")} scaling, shake {_options.Shake}, " +
+            $"on-screen controls {_options.TouchControls}{(_options.TouchScreenPresent ? " (touch screen found)" : "")}");
+    }
+
     private SortingLayers? _layersFrom;
 
     public float FrameTime()
@@ -86,22 +110,26 @@ public sealed class RaylibPlatform : IPlatform
         return dt > 0 ? dt : HeadlessPlatform.Step;
     }
 
-    public Letterbox Box => Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    public Letterbox Box => Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _options.WholeNumberScaling);
 
     public void PollDevices(World world, bool deliver)
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
-            ToggleFullscreen();
+        {
+            _options.Fullscreen = !_options.Fullscreen;
+            OptionsStore.Save(world);
+        }
+        // The option is the truth: F11 and the options page both change it, the window follows.
+        // Borderless at the desktop's resolution: no video mode switch, so alt-tab stays quick.
+        if (_options.Fullscreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+        bool focused = Raylib.IsWindowFocused();
+        // A replay brings its own input: a window that loses focus while one plays changes nothing.
+        if (_focused && !focused && deliver) FocusPause.WindowLostFocus(world);
+        _focused = focused;
         // A replay brings its own screen size, as game code reads it.
         if (deliver) UpdateScreen(world);
         _devices.Poll(deliver ? world.Input : null, Box);
-    }
-
-    private static void ToggleFullscreen()
-    {
-        // Borderless at the desktop's resolution: no video mode switch, so alt-tab stays quick.
-        Raylib.ToggleBorderlessWindowed();
     }
 
     private static void UpdateScreen(World world)

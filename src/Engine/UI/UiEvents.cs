@@ -95,11 +95,19 @@ public sealed class UiEvents : IWorldAware
                 UpdateHover(e.Position);
                 break;
             case InputEventKind.Key when e.Value > 0:
-                FrontMost(b => b.shortcutKeys.Contains((Key)e.Code))?.Click();
+            {
+                var key = (Key)e.Code;
+                var aliases = w.Service<ShortcutAliases>();
+                FrontMost(b => b.shortcutKeys.Any(named => aliases.Presses(key, named)))?.Click();
                 break;
+            }
             case InputEventKind.GamepadButton when e.Value > 0:
-                FrontMost(b => b.shortcutButtons.Contains((GamepadButton)e.Code))?.Click();
+            {
+                var button = (GamepadButton)e.Code;
+                var aliases = w.Service<ShortcutAliases>();
+                FrontMost(b => b.shortcutButtons.Any(named => aliases.Presses(button, named)))?.Click();
                 break;
+            }
         }
     }
 

@@ -18,6 +18,7 @@ public static class GameStartup
         LoadFailureScreen.Install(world);
         Touch(world, "udata.dat", () => _ = UserDataManager.Instance);
         Touch(world, "gameProgess.dat", () => _ = GameProgressManager.Instance);
+        OptionsStore.Apply(world);
         if (EnumNames.TryParse<LevelIndex>(firstScene, out var level))
         {
             try { UserDataManager.Instance.UpdateValueInt("CurrentLevel", (int)level, UpdateTypes.Equal); }

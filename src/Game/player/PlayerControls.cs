@@ -177,25 +177,67 @@ public class PlayerControls : IEnumerable<InputAction>, IDisposable
 
     public PlayerControls(World? world)
     {
-        asset = InputActionAsset.FromJson(Description, world);
+        var options = world is null ? new GameOptions() : OptionsStore.Current(world);
+        asset = InputActionAsset.FromJson(RemappedDescription(options), world);
         m_Player = asset.FindActionMap("Player", throwIfNotFound: true)!;
         m_Player_Move = m_Player.FindAction("Move", throwIfNotFound: true)!;
         m_Player_Jump = m_Player.FindAction("Jump", throwIfNotFound: true)!;
         m_Player_Attack = m_Player.FindAction("Attack", throwIfNotFound: true)!;
-        AddGamepadBindings();
+        AddRemappedKeys(options);
+        AddGamepadBindings(options);
     }
 
     public InputActionAsset asset { get; }
 
+    private static readonly (string Action, ControlAction[] Controls)[] Remappable =
+    {
+        ("Move", new[] { ControlAction.MoveLeft, ControlAction.MoveRight }),
+        ("Jump", new[] { ControlAction.Jump }),
+        ("Attack", new[] { ControlAction.Attack }),
+    };
+
+    private static bool IsRemapped(GameOptions options, ControlAction[] controls) =>
+        controls.Any(c => !ControlBindings.Keys(options, c).SequenceEqual(ControlBindings.DefaultKeys(c)));
+
+    /// <summary>The description without the keyboard bindings of the actions the player remapped (added back from the options).</summary>
+    private static string RemappedDescription(GameOptions options)
+    {
+        var remapped = Remappable.Where(r => IsRemapped(options, r.Controls)).Select(r => r.Action).ToHashSet();
+        if (remapped.Count == 0) return Description;
+        var root = System.Text.Json.Nodes.JsonNode.Parse(Description)!;
+        var bindings = root["maps"]![0]!["bindings"]!.AsArray();
+        for (int i = bindings.Count - 1; i >= 0; i--)
+            if (remapped.Contains((string)bindings[i]!["action"]!)) bindings.RemoveAt(i);
+        return root.ToJsonString();
+    }
+
+    private void AddRemappedKeys(GameOptions options)
+    {
+        if (IsRemapped(options, new[] { ControlAction.Jump }))
+            foreach (var k in ControlBindings.Keys(options, ControlAction.Jump)) m_Player_Jump.AddBinding(InputControlPaths.Of(k));
+        if (IsRemapped(options, new[] { ControlAction.Attack }))
+            foreach (var k in ControlBindings.Keys(options, ControlAction.Attack)) m_Player_Attack.AddBinding(InputControlPaths.Of(k));
+        if (IsRemapped(options, new[] { ControlAction.MoveLeft, ControlAction.MoveRight }))
+            AddAxes(m_Player_Move, "Keys", ControlBindings.Keys(options, ControlAction.MoveLeft).Select(InputControlPaths.Of).ToList(),
+                ControlBindings.Keys(options, ControlAction.MoveRight).Select(InputControlPaths.Of).ToList(), "");
+    }
+
     // The pad plays like the keys: the south button jumps, west or east attacks, the d-pad and the
     // left stick steer (the stick past its dead zone counts as a full -1 or +1).
-    private void AddGamepadBindings()
+    private void AddGamepadBindings(GameOptions options)
     {
-        m_Player_Jump.AddBinding(InputControlPaths.Of(GamepadButton.South), GamepadGroup);
-        m_Player_Attack.AddBinding(InputControlPaths.Of(GamepadButton.West), GamepadGroup);
-        m_Player_Attack.AddBinding(InputControlPaths.Of(GamepadButton.East), GamepadGroup);
-        m_Player_Move.AddAxisComposite("D-pad", InputControlPaths.Of(GamepadButton.DpadLeft), InputControlPaths.Of(GamepadButton.DpadRight), GamepadGroup);
+        foreach (var b in ControlBindings.Buttons(options, ControlAction.Jump)) m_Player_Jump.AddBinding(InputControlPaths.Of(b), GamepadGroup);
+        foreach (var b in ControlBindings.Buttons(options, ControlAction.Attack)) m_Player_Attack.AddBinding(InputControlPaths.Of(b), GamepadGroup);
+        AddAxes(m_Player_Move, "D-pad", ControlBindings.Buttons(options, ControlAction.MoveLeft).Select(InputControlPaths.Of).ToList(),
+            ControlBindings.Buttons(options, ControlAction.MoveRight).Select(InputControlPaths.Of).ToList(), GamepadGroup);
         m_Player_Move.AddAxisComposite("Left stick", InputControlPaths.StickLeft, InputControlPaths.StickRight, GamepadGroup);
+    }
+
+    /// <summary>One axis per pair of controls: the n-th left with the n-th right (the shorter list repeats).</summary>
+    private static void AddAxes(InputAction move, string name, List<string> left, List<string> right, string group)
+    {
+        for (int i = 0; i < Math.Max(left.Count, right.Count); i++)
+            move.AddAxisComposite(i == 0 ? name : $"{name} {i + 1}", left[i % left.Count], right[i % right.Count], group);
     }
 
     public void Dispose() => asset.Dispose();

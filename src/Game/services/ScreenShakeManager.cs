@@ -28,6 +28,8 @@ public sealed class ScreenShakeManager : Behaviour
 
     public void StartShake(float duration, float force)
     {
+        // The player's option scales every shake; off keeps the camera still.
+        force *= OptionsStore.Current(World).ShakeScale;
         shakeTimeRemaining = duration;
         shakeForce = force;
         shakeFadeTime = duration > 0 ? force / duration : 0;
