@@ -55,7 +55,9 @@ public sealed class DebugLog : IDisposable
 
     public void Dispose()
     {
-        _file?.Dispose();
+        // Closing flushes what a full disk refused; that must not crash the exit either.
+        try { _file?.Dispose(); }
+        catch (IOException) { }
         _file = null;
     }
 }

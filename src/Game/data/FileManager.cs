@@ -5,10 +5,11 @@ namespace Buccaneer.Game;
 
 /// <summary>
 /// Reads and writes the two save files in the per-user data directory. A save never destroys
-/// the last good file: it goes to a temporary file beside it, is flushed to disk, and then
-/// replaces the old file, which stays as a backup. A file that cannot be read is moved aside
-/// unchanged (the log says where), the defaults are written in its place, and the read error
-/// still goes to the caller.
+/// the last good file (<see cref="SaveFiles.Write"/>): X is replaced by a rename, and X.bak
+/// keeps the one before. A file that cannot be read, or that reads but does not hold the
+/// layout's keys and types, is moved aside unchanged (the log says where); X.bak is used in
+/// its place if it reads, and written back as X; only when both fail do the defaults take over.
+/// The read error still goes to the caller, with the restored data already in memory.
 /// </summary>
 public static class FileManager
 {
@@ -24,83 +25,126 @@ public static class FileManager
     public static void SaveUserData(Dictionary<string, object> userData)
     {
         ArgumentNullException.ThrowIfNull(userData);
-        WriteReplacing(UserDataPath, stream => SaveFileWriter.WriteObjectDictionary(stream, userData));
+        SaveFiles.Write(UserDataPath, stream => SaveFileWriter.WriteObjectDictionary(stream, userData));
     }
 
-    public static Dictionary<string, object> LoadUserData()
-    {
-        string path = UserDataPath;
-        if (!File.Exists(path))
-        {
-            // The manager that asked is already registered, so its defaults are the ones to write.
-            Dictionary<string, object> defaults = UserDataManager.UserData;
-            SaveUserData(defaults);
-            return defaults;
-        }
-        try
-        {
-            using FileStream stream = File.OpenRead(path);
-            return SaveFileReader.ReadObjectDictionary(stream).ToDictionary(p => p.Key, p => p.Value);
-        }
-        catch (SaveFileFormatException ex)
-        {
-            if (KeepAside(path, ex))
-                TryWriteDefaults(path, () => SaveUserData(UserDataManager.UserData));
-            throw;
-        }
-    }
+    public static Dictionary<string, object> LoadUserData() => Load(new Store<Dictionary<string, object>>(
+        UserDataPath,
+        ReadUserData,
+        SaveUserData,
+        // The manager that asked is already registered, so its defaults are the ones to use.
+        () => UserDataManager.UserData,
+        restored => UserDataManager.Instance.UpdateUserData(restored)));
 
     public static void SaveGameProgress(Dictionary<string, Level> levels)
     {
         ArgumentNullException.ThrowIfNull(levels);
         // Converted before the file is touched, so a bad entry leaves the old file as it was.
         var records = levels.Select(p => KeyValuePair.Create(p.Key, SaveLayouts.ToRecord(p.Value))).ToList();
-        WriteReplacing(GameProgressPath, stream => SaveFileWriter.WriteRecordDictionary(stream, SaveLayouts.LevelShape, records));
+        SaveFiles.Write(GameProgressPath, stream => SaveFileWriter.WriteRecordDictionary(stream, SaveLayouts.LevelShape, records));
     }
 
-    public static Dictionary<string, Level> LoadGameProgress()
-    {
-        string path = GameProgressPath;
-        if (!File.Exists(path))
+    public static Dictionary<string, Level> LoadGameProgress() => Load(new Store<Dictionary<string, Level>>(
+        GameProgressPath,
+        ReadGameProgress,
+        SaveGameProgress,
+        () => GameProgressManager.Levels,
+        restored =>
         {
-            Dictionary<string, Level> defaults = GameProgressManager.Levels;
-            SaveGameProgress(defaults);
+            var store = GameProgressManager.Instance;
+            foreach (var (name, level) in restored) store.UpdateLevelStatus(name, level);
+        }));
+
+    /// <summary>Reads one "udata.dat" as the game would, layout check included; for tools and tests.</summary>
+    public static Dictionary<string, object> ReadUserData(string path)
+    {
+        using FileStream stream = SaveFiles.OpenRead(path);
+        var data = SaveFileReader.ReadObjectDictionary(stream).ToDictionary(p => p.Key, p => p.Value);
+        SaveLayouts.CheckUserData(data);
+        return data;
+    }
+
+    /// <summary>Reads one "gameProgess.dat" as the game would, layout check included; for tools and tests.</summary>
+    public static Dictionary<string, Level> ReadGameProgress(string path)
+    {
+        using FileStream stream = SaveFiles.OpenRead(path);
+        var levels = SaveFileReader.ReadRecordDictionary(stream, SaveLayouts.LevelShape)
+            .ToDictionary(p => p.Key, p => SaveLayouts.ToLevel(p.Value));
+        SaveLayouts.CheckProgress(levels);
+        return levels;
+    }
+
+    private sealed record Store<T>(string Path, Func<string, T> Read, Action<T> Save, Func<T> Defaults, Action<T> PutInMemory);
+
+    private static T Load<T>(Store<T> store) where T : class
+    {
+        string path = store.Path;
+        string file = System.IO.Path.GetFileName(path);
+        foreach (string stale in SaveFiles.RemoveStaleTemporaries(path))
+            World.Current?.Log.Write($"removed {stale}, left by a save that did not finish");
+
+        if (SaveFiles.KindOf(path) == SaveFileKind.Missing)
+        {
+            // Only a hand can remove X while X.bak stays; the backup is still the player's progress.
+            if (TryReadBackup(store, out T? kept))
+            {
+                World.Current?.Log.Warning($"{file} is missing; restored from {file}{SaveFiles.BackupSuffix}");
+                TrySave(store, kept);
+                return kept;
+            }
+            T defaults = store.Defaults();
+            TrySave(store, defaults);
             return defaults;
         }
+
         try
         {
-            using FileStream stream = File.OpenRead(path);
-            return SaveFileReader.ReadRecordDictionary(stream, SaveLayouts.LevelShape)
-                .ToDictionary(p => p.Key, p => SaveLayouts.ToLevel(p.Value));
+            return store.Read(path);
         }
-        catch (SaveFileFormatException ex)
+        catch (Exception ex) when (ex is SaveFileFormatException or IOException or UnauthorizedAccessException)
         {
-            if (KeepAside(path, ex))
-                TryWriteDefaults(path, () => SaveGameProgress(GameProgressManager.Levels));
+            // A damaged file goes aside; one that could not be opened stays where it is.
+            bool movedAside = ex is SaveFileFormatException && KeepAside(path, ex);
+            string what = movedAside ? "" : " (left in place)";
+            if (TryReadBackup(store, out T? restored))
+            {
+                World.Current?.Log.Warning($"{file} cannot be read{what}: restored from {file}{SaveFiles.BackupSuffix}");
+                store.PutInMemory(restored);
+                if (movedAside) TrySave(store, restored);
+            }
+            else
+            {
+                World.Current?.Log.Warning($"{file} cannot be read{what} and has no readable backup: starting from the defaults");
+                if (movedAside) TrySave(store, store.Defaults());
+            }
             throw;
         }
     }
 
-    private static void WriteReplacing(string path, Action<Stream> write)
+    private static bool TryReadBackup<T>(Store<T> store, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? data) where T : class
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        string temp = path + ".tmp";
+        data = null;
+        string backup = SaveFiles.BackupOf(store.Path);
+        if (SaveFiles.KindOf(backup) != SaveFileKind.Regular) return false;
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                write(stream);
-                stream.Flush(flushToDisk: true);
-            }
-            if (File.Exists(path))
-                File.Replace(temp, path, path + ".bak", ignoreMetadataErrors: true);
-            else
-                File.Move(temp, path);
+            data = store.Read(backup);
+            return true;
         }
-        catch
+        catch (Exception ex) when (ex is SaveFileFormatException or IOException or UnauthorizedAccessException)
         {
-            TryDelete(temp);
-            throw;
+            World.Current?.Log.Warning($"{System.IO.Path.GetFileName(backup)} cannot be read either: {ex.Message}");
+            return false;
+        }
+    }
+
+    // Writes made while loading: a folder that takes no writes must not stop the start.
+    private static void TrySave<T>(Store<T> store, T data)
+    {
+        try { store.Save(data); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            SaveProblems.Report(System.IO.Path.GetFileName(store.Path), ex);
         }
     }
 
@@ -109,7 +153,7 @@ public static class FileManager
     {
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss");
         string aside = $"{path}.damaged-{stamp}";
-        for (int n = 2; File.Exists(aside); n++)
+        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++)
             aside = $"{path}.damaged-{stamp}-{n}";
         try
         {
@@ -117,28 +161,10 @@ public static class FileManager
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            World.Current?.Log.Error($"{Path.GetFileName(path)} cannot be read ({error.Message}) and could not be moved aside: {ex.Message}");
+            World.Current?.Log.Error($"{System.IO.Path.GetFileName(path)} cannot be read ({error.Message}) and could not be moved aside: {ex.Message}");
             return false;
         }
-        World.Current?.Log.Warning($"{Path.GetFileName(path)} cannot be read ({error.Message}); kept as {aside}, starting from the defaults");
+        World.Current?.Log.Warning($"{System.IO.Path.GetFileName(path)} cannot be read ({error.Message}); kept as {aside}");
         return true;
-    }
-
-    private static void TryWriteDefaults(string path, Action write)
-    {
-        try
-        {
-            write();
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            World.Current?.Log.Error($"could not write the defaults to {path}: {ex.Message}");
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try { File.Delete(path); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
     }
 }

@@ -70,7 +70,8 @@ public class GameProgressManager : Behaviour
     /// <summary>The live dictionary, not a copy.</summary>
     public Dictionary<string, Level> GetLevels() => Levels;
 
-    public void SaveGameProgress() => FileManager.SaveGameProgress(Levels);
+    /// <summary>Writes "gameProgess.dat"; a failed write is reported as for the user data, not thrown.</summary>
+    public void SaveGameProgress() => SaveProblems.Guard("gameProgess.dat", () => FileManager.SaveGameProgress(Levels));
 
     private static void RequireName(string levelName)
     {

@@ -113,5 +113,7 @@ public class UserDataManager : Behaviour
     /// <summary>Makes <paramref name="newData"/> the dictionary; no copy, no save.</summary>
     public void UpdateUserData(Dictionary<string, object> newData) => UserData = newData ?? throw new ArgumentNullException(nameof(newData));
 
-    public void SaveUserData() => FileManager.SaveUserData(UserData);
+    /// <summary>Writes "udata.dat". A write that fails is logged and shown to the player, and the game
+    /// goes on with the data in memory: a full disk or a read-only folder must not stop a level's end.</summary>
+    public void SaveUserData() => SaveProblems.Guard("udata.dat", () => FileManager.SaveUserData(UserData));
 }

@@ -11,7 +11,8 @@ public class TotalStarsGetter : Behaviour
     public override void Awake()
     {
         var progress = GameProgressManager.Instance;
-        int count = progress.GetLevels().Count;
+        // Extra entries a save file carries have no level name to look up.
+        int count = Math.Min(progress.GetLevels().Count, Enum.GetValues<LevelIndex>().Length);
         int total = 0;
         for (int i = 1; i <= count; i++)
             total += progress.GetLevelStatus(EnumNames.NameOf<LevelIndex>(i)!).LevelStars;

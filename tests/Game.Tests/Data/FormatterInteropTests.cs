@@ -73,16 +73,19 @@ public class FormatterInteropTests
         using (var file = File.Create(run.UserDataPath)) Formatter().Serialize(file, userData);
         using (var file = File.Create(run.ProgressPath)) Formatter().Serialize(file, levels);
 
-        Assert.Equal(userData, UserDataManager.Instance.GetUserData());
+        // The keys the file lacks come in with their defaults.
+        var expected = UserDataManager.Defaults();
+        foreach (var (key, value) in userData) expected[key] = value;
+        Assert.Equal(expected, UserDataManager.Instance.GetUserData());
         Assert.Equal(Describe(levels), Describe(GameProgressManager.Instance.GetLevels()));
     }
 
     [Fact]
-    public void An_empty_dictionary_from_the_formatter_reads_as_empty()
+    public void An_empty_dictionary_from_the_formatter_reads_as_the_defaults()
     {
         using var run = new StoreWorld();
         using (var file = File.Create(run.UserDataPath)) Formatter().Serialize(file, new Dictionary<string, object>());
-        Assert.Empty(UserDataManager.Instance.GetUserData());
+        Assert.Equal(UserDataManager.Defaults(), UserDataManager.Instance.GetUserData());
     }
 
     [Fact]
