@@ -1,6 +1,7 @@
 namespace Buccaneer.Engine;
 
 /// <summary>A sound file (WAV or OGG). Music clips are streamed by the backend.</summary>
+[Shared]
 public sealed class AudioClip
 {
     public AudioClip(string name, string path, float lengthSeconds, bool streamed = false)

@@ -52,12 +52,10 @@ public sealed class ContentLibrary : IWorldAware
             _componentTypes = new(StringComparer.Ordinal);
             foreach (var a in _assemblies)
             {
-                Type[] types;
-                try { types = a.GetTypes(); }
-                catch (ReflectionTypeLoadException ex) { types = ex.Types.Where(t => t is not null).ToArray()!; }
-                foreach (var t in types)
+                foreach (var schema in SchemaRegistry.ComponentsOf(a))
                 {
-                    if (!typeof(Component).IsAssignableFrom(t) || t.IsAbstract || t == typeof(Transform)) continue;
+                    var t = schema.Type;
+                    if (t == typeof(Transform)) continue;
                     if (!_componentTypes.TryGetValue(t.Name, out var list)) _componentTypes[t.Name] = list = new();
                     list.Add(t);
                 }

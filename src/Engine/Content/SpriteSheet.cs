@@ -1,6 +1,7 @@
 namespace Buccaneer.Engine;
 
 /// <summary>One PNG with its named sprites and frame clips (content/sprites/&lt;name&gt;.sheet.json).</summary>
+[Shared]
 public sealed class SpriteSheet
 {
     internal SpriteSheet(string name, Texture texture, float pixelsPerUnit)

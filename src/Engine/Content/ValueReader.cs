@@ -1,8 +1,5 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using System.Reflection;
-using System.Runtime.CompilerServices;
 using System.Text.Json;
 
 namespace Buccaneer.Engine;
@@ -28,19 +25,8 @@ internal sealed class ValueReader
         return b >= 0 ? member[..b] : member;
     }
 
-    /// <summary>A field (public or private, declared down to the component base) or else a public settable property.</summary>
-    public static MemberInfo? FindMember(Type type, string name)
-    {
-        for (var t = type; t is not null && t != typeof(object) && t != typeof(Component) && t != typeof(Behaviour); t = t.BaseType)
-        {
-            var f = t.GetField(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
-            if (f is not null && !f.IsDefined(typeof(CompilerGeneratedAttribute))) return f;
-        }
-        PropertyInfo? prop;
-        try { prop = type.GetProperty(name, BindingFlags.Instance | BindingFlags.Public); }
-        catch (AmbiguousMatchException) { prop = type.GetProperties(BindingFlags.Instance | BindingFlags.Public).First(x => x.Name == name); }
-        return prop is { SetMethod.IsPublic: true } && prop.GetIndexParameters().Length == 0 ? prop : null;
-    }
+    /// <summary>The member content may name on <paramref name="type"/>, from the type's schema.</summary>
+    public static SchemaMember? FindMember(Type type, string name) => SchemaRegistry.Find(type)?.Find(name);
 
     /// <summary>Sets <paramref name="member"/> ("speed", or "points[1]" for one element) of <paramref name="target"/>.</summary>
     public void SetMember(object target, string member, JsonElement value, ContentPlace p)
@@ -56,65 +42,33 @@ internal sealed class ValueReader
             index = i;
         }
         var info = FindMember(type, name) ?? throw p.Error($"{type.Name} has no field or settable property '{name}'");
-        Type memberType;
-        if (info is FieldInfo f)
-        {
-            if (f.IsDefined(typeof(NonCopiedAttribute))) throw p.Error($"{type.Name}.{name} is run-time state, not set from content");
-            if (f.IsInitOnly) throw p.Error($"{type.Name}.{name} is read-only");
-            memberType = f.FieldType;
-        }
-        else memberType = ((PropertyInfo)info).PropertyType;
+        if (info.Rule == CopyRule.State)
+            throw p.Error(info.Refusal switch
+            {
+                "read-only" => $"{type.Name}.{name} is read-only",
+                "run-time state" => $"{type.Name}.{name} is run-time state, not set from content",
+                _ => $"a field of type {info.Shape.Type.Name} cannot be set from content",
+            });
 
         object? result;
         if (index is { } at)
         {
-            var element = ElementType(memberType) ?? throw p.Error($"{type.Name}.{name} is not an array or list, so it has no [{at}]");
-            var item = Read(value, element, p);
-            var current = Get(info, target);
-            result = SetElement(current, memberType, element, at, item);
+            var c = info.Shape.Collection ?? throw p.Error($"{type.Name}.{name} is not an array or list, so it has no [{at}]");
+            var item = Read(value, c.Element, p);
+            result = c.WithItem(info.Get!(target), at, item);
         }
-        else result = Read(value, memberType, p);
+        else result = Read(value, info.Shape, p);
 
         if (name is "sortingLayerName" or "SortingLayerName" && result is string layer && !World.Service<SortingLayers>().Contains(layer))
             throw p.Error($"unknown sorting layer '{layer}' (the project has: {string.Join(", ", World.Service<SortingLayers>().Names)})");
-        try
+        try { info.Set!(target, result); }
+        catch (Exception ex) when (ex is not ContentException)
         {
-            if (info is FieldInfo fi) fi.SetValue(target, result);
-            else ((PropertyInfo)info).SetValue(target, result);
-        }
-        catch (TargetInvocationException ex) when (ex.InnerException is not null)
-        {
-            throw p.Error($"{type.Name} refused the value: {ex.InnerException.Message}", ex.InnerException);
+            throw p.Error($"{type.Name} refused the value: {ex.Message}", ex);
         }
     }
 
     private World World => _loader.World;
-
-    private static object? Get(MemberInfo info, object target) =>
-        info is FieldInfo f ? f.GetValue(target) : ((PropertyInfo)info).GetValue(target);
-
-    private static Type? ElementType(Type t)
-    {
-        if (t.IsArray) return t.GetElementType();
-        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return t.GetGenericArguments()[0];
-        return null;
-    }
-
-    private static object SetElement(object? current, Type listType, Type element, int index, object? item)
-    {
-        if (listType.IsArray)
-        {
-            var old = current as Array;
-            var arr = Array.CreateInstance(element, Math.Max(old?.Length ?? 0, index + 1));
-            old?.CopyTo(arr, 0);
-            arr.SetValue(item, index);
-            return arr;
-        }
-        var list = current as IList ?? (IList)Activator.CreateInstance(listType)!;
-        while (list.Count <= index) list.Add(element.IsValueType ? Activator.CreateInstance(element) : null);
-        list[index] = item;
-        return list;
-    }
 
     public Vector3 Vector3Of(JsonElement e, ContentPlace p, float defaultZ)
     {
@@ -122,9 +76,10 @@ internal sealed class ValueReader
         return new Vector3(ContentJson.Float(e[0], p), ContentJson.Float(e[1], p), e.GetArrayLength() == 3 ? ContentJson.Float(e[2], p) : defaultZ);
     }
 
-    /// <summary>The value of type <paramref name="t"/> written as <paramref name="e"/>.</summary>
-    public object? Read(JsonElement e, Type t, ContentPlace p)
+    /// <summary>The value of a member of shape <paramref name="shape"/> written as <paramref name="e"/>.</summary>
+    public object? Read(JsonElement e, FieldShape shape, ContentPlace p)
     {
+        var t = shape.Type;
         var nullable = Nullable.GetUnderlyingType(t);
         if (e.ValueKind == JsonValueKind.Null)
         {
@@ -175,10 +130,9 @@ internal sealed class ValueReader
         if (t == typeof(Texture)) return ReadTexture(ContentJson.Str(e, p), p);
         if (t == typeof(SceneObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t)) return ReadReference(e, t, p);
         if (t == typeof(UiEvent)) return ReadEvent(e, p);
-        if (ElementType(t) is { } element) return ReadList(e, t, element, p);
-        if (typeof(Delegate).IsAssignableFrom(t) || t.IsInterface || t.IsAbstract || t.IsPointer)
-            throw p.Error($"a field of type {t.Name} cannot be set from content");
-        return ReadData(e, t, p);
+        if (shape.Collection is { } collection) return ReadList(e, collection, p);
+        if (shape.Rule is CopyRule.Data or CopyRule.Value && SchemaRegistry.Find(t) is { } data) return ReadData(e, data, p);
+        throw p.Error($"a field of type {t.Name} cannot be set from content");
     }
 
     private static string Describe(Type t) => t == typeof(float) || t == typeof(double) ? "a number"
@@ -186,7 +140,7 @@ internal sealed class ValueReader
 
     private static object ReadEnum(JsonElement e, Type t, ContentPlace p)
     {
-        if (e.ValueKind == JsonValueKind.Array && t.IsDefined(typeof(FlagsAttribute)))
+        if (e.ValueKind == JsonValueKind.Array && t.IsDefined(typeof(FlagsAttribute), false))
         {
             long bits = 0;
             foreach (var item in e.EnumerateArray()) bits |= System.Convert.ToInt64(ReadEnum(item, t, p), CultureInfo.InvariantCulture);
@@ -303,7 +257,7 @@ internal sealed class ValueReader
             }
             var m = PersistentInvoker.Find(target.GetType(), method, argument is not null)
                 ?? throw cp.Sub("method").Error($"{target.GetType().Name} has no public method {method} taking {(argument is null ? "no argument" : "one argument")}");
-            if (argument is not null) CheckArgument(argument, m.GetParameters()[0].ParameterType, cp.Sub("argument"));
+            if (argument is not null) CheckArgument(argument, m.Parameter!, cp.Sub("argument"));
             ev.calls.Add(new PersistentCall { target = target, method = method, argument = argument });
         }
         return ev;
@@ -319,30 +273,20 @@ internal sealed class ValueReader
         if (!ok) throw p.Error($"'{arg}' cannot be passed as {t.Name}");
     }
 
-    private object ReadList(JsonElement e, Type t, Type element, ContentPlace p)
+    private object ReadList(JsonElement e, CollectionShape c, ContentPlace p)
     {
         if (e.ValueKind != JsonValueKind.Array) throw ContentJson.WrongKind(p, e, "an array");
         var items = new List<object?>();
         int i = 0;
-        foreach (var x in e.EnumerateArray()) items.Add(Read(x, element, p.Sub($"[{i++}]")));
-        if (t.IsArray)
-        {
-            var arr = Array.CreateInstance(element, items.Count);
-            for (int k = 0; k < items.Count; k++) arr.SetValue(items[k], k);
-            return arr;
-        }
-        var list = (IList)Activator.CreateInstance(t)!;
-        foreach (var x in items) list.Add(x);
-        return list;
+        foreach (var x in e.EnumerateArray()) items.Add(Read(x, c.Element, p.Sub($"[{i++}]")));
+        return c.Make(items);
     }
 
     /// <summary>A plain data class or struct, its fields set by name.</summary>
-    private object ReadData(JsonElement e, Type t, ContentPlace p)
+    private object ReadData(JsonElement e, TypeSchema schema, ContentPlace p)
     {
-        if (e.ValueKind != JsonValueKind.Object) throw ContentJson.WrongKind(p, e, $"an object (a {t.Name})");
-        object instance;
-        try { instance = Activator.CreateInstance(t)!; }
-        catch (MissingMethodException) { throw p.Error($"{t.Name} cannot be made from content (it has no constructor without parameters)"); }
+        if (e.ValueKind != JsonValueKind.Object) throw ContentJson.WrongKind(p, e, $"an object (a {schema.Type.Name})");
+        var instance = (schema.Create ?? throw p.Error($"{schema.Type.Name} cannot be made from content (it has no constructor without parameters)"))();
         foreach (var field in e.EnumerateObject()) SetMember(instance, field.Name, field.Value, p.Sub(field.Name));
         return instance;
     }

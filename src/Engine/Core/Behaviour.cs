@@ -21,13 +21,13 @@ public abstract class Behaviour : Component
     private bool _enabled = true;
 
     /// <summary>Which hooks have run; moved on only by <see cref="World.Advance"/>.</summary>
-    internal LifeState Life;
+    [NonCopied] internal LifeState Life;
 
     /// <summary>The first-frame hook has run.</summary>
-    internal bool Started;
+    [NonCopied] internal bool Started;
 
     /// <summary>In the world's list of behaviours awaiting their first-frame hook.</summary>
-    internal bool QueuedForStart;
+    [NonCopied] internal bool QueuedForStart;
 
     internal readonly List<Coroutine> Coroutines = new();
 

@@ -5,7 +5,7 @@ namespace Buccaneer.Engine;
 /// <summary>Anything attached to a scene object. Components are made by <see cref="SceneObject.AddComponent{T}"/>.</summary>
 public abstract class Component
 {
-    private SceneObject? _owner;
+    [NonCopied] private SceneObject? _owner;
 
     public SceneObject SceneObject => _owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object");
 
@@ -16,10 +16,10 @@ public abstract class Component
     /// <summary>False once the component or its object has been destroyed.</summary>
     public bool IsAlive => _owner is not null && !Destroyed && _owner.IsAlive;
 
-    internal bool Destroyed;
+    [NonCopied] internal bool Destroyed;
 
     /// <summary>Creation order among live components.</summary>
-    internal long Sequence;
+    [NonCopied] internal long Sequence;
 
     public string Name => _owner?.Name ?? "(detached)";
 
@@ -41,12 +41,6 @@ public abstract class Component
 
     /// <summary>Called when the component's effective active state changes (object activation or enable flag).</summary>
     internal virtual void OnActiveChanged(bool active) { }
-
-    /// <summary>
-    /// After a copy by instantiation: references inside the copied hierarchy have been mapped to the
-    /// copies; components holding references in nested data map them here with <paramref name="map"/>.
-    /// </summary>
-    protected internal virtual void RemapReferences(Func<object?, object?> map) { }
 
     public override string ToString() => $"{Name} ({GetType().Name})";
 

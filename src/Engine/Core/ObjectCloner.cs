@@ -1,30 +1,24 @@
-using System.Collections;
-using System.Reflection;
-
 namespace Buccaneer.Engine;
 
 /// <summary>
-/// Deep copy of a scene object hierarchy. Fields are copied member by member; references to
-/// objects or components inside the copied hierarchy point to their copies, everything else
-/// (sprites, clips, other templates) is shared. Arrays and lists are copied so copies never share them.
+/// Deep copy of a scene object hierarchy, member by member as each type's schema says: references
+/// to objects or components inside the copied hierarchy point to their copies, arrays, lists and
+/// data objects are copied so copies never share them, declared shared content (sprites, clips,
+/// other templates) is shared, run-time state is not copied.
 /// </summary>
 internal static class ObjectCloner
 {
-    private static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
-
     public static SceneObject Clone(World world, SceneObject source, Transform? parent)
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var copies = new List<(Component Src, Component Dst)>();
+        var copies = new List<(Component Src, Component Dst, TypeSchema Schema)>();
         var root = CopyTree(world, source, parent, map, copies);
-        foreach (var (src, dst) in copies) CopyFields(src, dst, map);
-        object? Map(object? o) => o is not null && map.TryGetValue(o, out var m) ? m : o;
-        foreach (var (_, dst) in copies) dst.RemapReferences(Map);
+        foreach (var (src, dst, schema) in copies) CopyFields(src, dst, schema, map);
         return root;
     }
 
     private static SceneObject CopyTree(World world, SceneObject src, Transform? parent,
-        Dictionary<object, object> map, List<(Component, Component)> copies)
+        Dictionary<object, object> map, List<(Component, Component, TypeSchema)> copies)
     {
         var dst = world.NewObjectForClone(src.Name, template: false);
         map[src] = dst;
@@ -39,9 +33,10 @@ internal static class ObjectCloner
         foreach (var c in src.Components)
         {
             if (c is Transform || c.Destroyed) continue;
-            var copy = (Component)Activator.CreateInstance(c.GetType())!;
+            var schema = SchemaRegistry.For(c.GetType());
+            var copy = (Component)(schema.Create ?? throw new InvalidOperationException($"{c.GetType().Name} cannot be made"))();
             map[c] = copy;
-            copies.Add((c, copy));
+            copies.Add((c, copy, schema));
             dst.PendingCopies.Add(copy);
         }
         foreach (var child in src.Transform.Children)
@@ -49,63 +44,44 @@ internal static class ObjectCloner
         return dst;
     }
 
-    private static void CopyFields(Component src, Component dst, Dictionary<object, object> map)
+    private static void CopyFields(Component src, Component dst, TypeSchema schema, Dictionary<object, object> map)
     {
-        foreach (var f in Fields(src.GetType()))
-            f.SetValue(dst, CopyValue(f.GetValue(src), map));
+        CopyMembers(src, dst, schema, map);
         var owner = (SceneObject)map[src.SceneObject];
         owner.PendingCopies.Remove(dst);
         owner.AttachComponent(dst);
     }
 
-    private static object? CopyValue(object? value, Dictionary<object, object> map)
+    private static void CopyMembers(object src, object dst, TypeSchema schema, Dictionary<object, object> map)
     {
-        switch (value)
-        {
-            case null: return null;
-            case string: return value;
-            case Component or SceneObject:
-                return map.TryGetValue(value, out var m) ? m : value;
-            case Array arr:
-            {
-                var copy = Array.CreateInstance(arr.GetType().GetElementType()!, arr.Length);
-                for (int i = 0; i < arr.Length; i++) copy.SetValue(CopyValue(arr.GetValue(i), map), i);
-                return copy;
-            }
-            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
-            {
-                var copy = (IList)Activator.CreateInstance(value.GetType())!;
-                foreach (var item in list) copy.Add(CopyValue(item, map));
-                return copy;
-            }
-            default: return value;
-        }
+        foreach (var m in schema.Copied)
+            m.Set!(dst, CopyValue(m.Get!(src), m.Shape, map));
     }
 
-    /// <summary>Every instance field the game or engine declares below <see cref="Component"/>, except runtime bookkeeping.</summary>
-    private static FieldInfo[] Fields(Type type)
+    private static object? CopyValue(object? value, FieldShape shape, Dictionary<object, object> map)
     {
-        lock (FieldCache)
+        if (value is null) return null;
+        switch (shape.Rule)
         {
-            if (FieldCache.TryGetValue(type, out var cached)) return cached;
-            var list = new List<FieldInfo>();
-            for (var t = type; t is not null && t != typeof(Component) && t != typeof(Behaviour); t = t.BaseType)
+            case CopyRule.Reference:
+                return map.TryGetValue(value, out var m) ? m : value;
+            case CopyRule.Collection:
             {
-                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                {
-                    if (f.IsInitOnly && f.FieldType.IsValueType) continue;
-                    if (f.IsDefined(typeof(NonCopiedAttribute))) continue;
-                    if (typeof(Delegate).IsAssignableFrom(f.FieldType)) continue; // runtime listeners are not copied
-                    list.Add(f);
-                }
+                var c = shape.Collection!;
+                int n = c.Count(value);
+                var items = new object?[n];
+                for (int i = 0; i < n; i++) items[i] = CopyValue(c.Get(value, i), c.Element, map);
+                return c.Make(items);
             }
-            var arr = list.ToArray();
-            FieldCache[type] = arr;
-            return arr;
+            case CopyRule.Data:
+            {
+                var schema = SchemaRegistry.For(value.GetType());
+                var copy = (schema.Create ?? throw new InvalidOperationException($"{schema.Type.Name} cannot be made"))();
+                CopyMembers(value, copy, schema, map);
+                return copy;
+            }
+            default:
+                return value;
         }
     }
 }
-
-/// <summary>Marks runtime state that instantiation must not copy from the template.</summary>
-[AttributeUsage(AttributeTargets.Field)]
-public sealed class NonCopiedAttribute : Attribute { }

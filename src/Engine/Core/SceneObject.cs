@@ -73,14 +73,22 @@ public sealed class SceneObject
         if (was != now) World.PropagateActive(this, now);
     }
 
-    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(typeof(T));
+    public T AddComponent<T>() where T : Component, new()
+    {
+        if (typeof(T) == typeof(Transform)) throw new ArgumentException("every scene object already has a transform");
+        var c = new T();
+        AttachComponent(c);
+        return c;
+    }
 
     public Component AddComponent(Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
             throw new ArgumentException($"{type.Name} is not a component type that can be made", nameof(type));
         if (type == typeof(Transform)) throw new ArgumentException("every scene object already has a transform");
-        var c = (Component)Activator.CreateInstance(type)!;
+        var create = SchemaRegistry.Find(type)?.Create
+            ?? throw new ArgumentException($"{type.Name} has no component schema, so it cannot be made by its type", nameof(type));
+        var c = (Component)create();
         AttachComponent(c);
         return c;
     }

@@ -1,6 +1,7 @@
 namespace Buccaneer.Engine;
 
 /// <summary>Frames played at a rate, once or looping.</summary>
+[Shared]
 public sealed class AnimationClip
 {
     public AnimationClip(string name, IReadOnlyList<Sprite> frames, float fps, bool loop)
@@ -39,6 +40,7 @@ public sealed record AnimatorTransition(string? From, string To, IReadOnlyList<A
 public enum AnimatorParameterType { Int, Float, Bool, Trigger }
 
 /// <summary>A state machine described in data: states with clips, parameters and transitions.</summary>
+[Shared]
 public sealed class AnimatorController
 {
     public AnimatorController(string name, string defaultState, IReadOnlyDictionary<string, AnimationClip?> states,

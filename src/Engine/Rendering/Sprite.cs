@@ -3,6 +3,7 @@ using System.Numerics;
 namespace Buccaneer.Engine;
 
 /// <summary>A picture file; the window backend keeps its GPU copy in <see cref="Handle"/>.</summary>
+[Shared]
 public sealed class Texture
 {
     public Texture(string path, int width, int height) { Path = path; Width = width; Height = height; }
@@ -19,6 +20,7 @@ public sealed class Texture
 }
 
 /// <summary>A region of a texture with a pivot, drawn at a fixed number of pixels per world unit.</summary>
+[Shared]
 public sealed class Sprite
 {
     public Sprite(string name, Texture texture, int x, int y, int width, int height, Vector2 pivot, float pixelsPerUnit = 32f)

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Reflection;
 
 namespace Buccaneer.Engine;
 
@@ -13,8 +12,8 @@ public sealed class PersistentCall
 }
 
 /// <summary>
-/// A list of listeners: calls stored in content (copied with templates) and listeners added at
-/// run time (not copied). Invoked in that order.
+/// A list of listeners: calls stored in content (copied with templates, their targets pointing
+/// into the copy) and listeners added at run time (not copied). Invoked in that order.
 /// </summary>
 public sealed class UiEvent
 {
@@ -35,24 +34,26 @@ public sealed class UiEvent
             catch (Exception ex) when (!world.RethrowExceptions) { world.Log.Error($"{ex.GetType().Name} in a UI listener: {ex.Message}"); }
         }
     }
-
-    internal UiEvent CopyWith(Func<object?, object?> map)
-    {
-        var copy = new UiEvent();
-        foreach (var c in calls)
-            copy.calls.Add(new PersistentCall { target = map(c.target) as Component, method = c.method, argument = c.argument });
-        return copy;
-    }
 }
 
 /// <summary>Calls a stored method by name on its target; the loader has checked that it exists.</summary>
 public static class PersistentInvoker
 {
-    public static MethodInfo? Find(Type type, string method, bool withArgument) =>
-        type.GetMethods(BindingFlags.Instance | BindingFlags.Public)
-            .FirstOrDefault(m => m.Name == method && m.GetParameters().Length == (withArgument ? 1 : 0))
-        ?? (withArgument ? null : type.GetMethods(BindingFlags.Instance | BindingFlags.Public)
-            .FirstOrDefault(m => m.Name == method && m.GetParameters().Length == 1 && m.GetParameters()[0].ParameterType == typeof(float)));
+    /// <summary>
+    /// The public method <paramref name="method"/> of <paramref name="type"/> taking one argument
+    /// (or none); a call without argument also reaches a method taking the slider's float.
+    /// </summary>
+    public static SchemaMethod? Find(Type type, string method, bool withArgument)
+    {
+        var methods = SchemaRegistry.Find(type)?.Methods;
+        if (methods is null) return null;
+        foreach (var m in methods)
+            if (m.Name == method && (m.Parameter is not null) == withArgument) return m;
+        if (withArgument) return null;
+        foreach (var m in methods)
+            if (m.Name == method && m.Parameter == typeof(float)) return m;
+        return null;
+    }
 
     public static void Invoke(World world, PersistentCall call, float? value)
     {
@@ -61,16 +62,11 @@ public static class PersistentInvoker
         if (call.target is null || !call.target.IsAlive) return;
         var m = Find(call.target.GetType(), call.method, call.argument is not null);
         if (m is null) { world.Log.Error($"{call.target.GetType().Name} has no method {call.method}"); return; }
-        object?[] args = m.GetParameters().Length == 0 ? Array.Empty<object?>() : new[] { Convert(call.argument, value, m.GetParameters()[0].ParameterType) };
-        try { m.Invoke(call.target, args); }
-        catch (TargetInvocationException ex) when (!world.RethrowExceptions)
+        var arg = m.Parameter is null ? null : Convert(call.argument, value, m.Parameter);
+        try { m.Invoke(call.target, arg); }
+        catch (Exception ex) when (!world.RethrowExceptions)
         {
-            var inner = ex.InnerException ?? ex;
-            world.Log.Error($"{inner.GetType().Name} in {call.target.GetType().Name}.{call.method} on '{call.target.Name}': {inner.Message}\n{inner.StackTrace}");
-        }
-        catch (TargetInvocationException ex) when (ex.InnerException is not null)
-        {
-            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex.InnerException).Throw();
+            world.Log.Error($"{ex.GetType().Name} in {call.target.GetType().Name}.{call.method} on '{call.target.Name}': {ex.Message}\n{ex.StackTrace}");
         }
     }
 

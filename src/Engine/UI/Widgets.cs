@@ -149,8 +149,6 @@ public sealed class Button : Behaviour
         if (!interactable || !IsActiveAndEnabled) return;
         onClick.Invoke(World);
     }
-
-    protected internal override void RemapReferences(Func<object?, object?> map) => onClick = onClick.CopyWith(map);
 }
 
 /// <summary>A value between two ends, dragged along its rectangle.</summary>
@@ -208,6 +206,4 @@ public sealed class Slider : Behaviour
         onValueChanged.Invoke(World, v);
         foreach (var l in _listeners.ToArray()) l(v);
     }
-
-    protected internal override void RemapReferences(Func<object?, object?> map) => onValueChanged = onValueChanged.CopyWith(map);
 }

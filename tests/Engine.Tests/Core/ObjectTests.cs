@@ -130,7 +130,12 @@ public class ObjectTests
         public SceneObject? outside;
         public List<Transform> points = new();
         public int[] numbers = { 1, 2 };
+        public Tally tally = new();
+        public List<Tally> tallies = new() { new Tally() };
+        [Shared] public Tally board = new();
     }
+
+    public sealed class Tally { public int hits; public Transform? last; }
 
     [Fact]
     public void Instantiation_maps_inner_references_to_the_copies_and_shares_outer_ones()
@@ -149,6 +154,28 @@ public class ObjectTests
         Assert.Same(copy.point, copy.points[0]);
         Assert.Same(other, copy.outside);
         Assert.NotSame(h.numbers, copy.numbers);
+    }
+
+    [Fact]
+    public void Copies_of_a_template_get_their_own_data_objects_unless_the_field_declares_them_shared()
+    {
+        using var world = TestWorld.Make();
+        var t = world.CreateTemplate("Enemy");
+        var child = world.CreateTemplate("AttackPoint", t.Transform);
+        var h = t.AddComponent<Holder>();
+        h.tally.last = child.Transform;
+        var a = world.Instantiate(t, Vector3.Zero).GetComponent<Holder>()!;
+        var b = world.Instantiate(t, Vector3.Zero).GetComponent<Holder>()!;
+
+        a.tally.hits++;
+        a.tallies[0].hits++;
+        Assert.Equal(0, b.tally.hits);
+        Assert.Equal(0, b.tallies[0].hits);
+        Assert.Equal(0, h.tally.hits);
+        // A reference held inside the data object points into its own copy.
+        Assert.Same(a.Transform.GetChild(0), a.tally.last);
+        Assert.Same(h.board, a.board);
+        Assert.Same(a.board, b.board);
     }
 }
 
