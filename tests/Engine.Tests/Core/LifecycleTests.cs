@@ -5,12 +5,12 @@ namespace Buccaneer.Engine.Tests;
 
 public class LifecycleTests
 {
-    // A copy gets its own copy of a list, so the journal is a class of its own that copies share.
+    // Copies share one journal: the field says so, since a copy otherwise gets its own list.
     private sealed class Journal : List<string>;
 
     private sealed class Log : Behaviour
     {
-        public Journal Calls = null!;
+        [Shared] public Journal Calls = null!;
         public string Id = "";
         public Action<Log>? OnStart;
 

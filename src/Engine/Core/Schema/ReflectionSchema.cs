@@ -131,6 +131,7 @@ public static class ReflectionSchema
         }
         if (typeof(Delegate).IsAssignableFrom(t)) return null;
         if (t.IsClass && !t.IsAbstract && !t.IsGenericType && t.GetConstructor(Type.EmptyTypes) is { IsPublic: true }
+            && (t.BaseType == typeof(object) || (t.BaseType is { } b && ShapeOf(b)?.Rule == CopyRule.Data))
             && t.Namespace is { } ns && ns.StartsWith("Buccaneer", StringComparison.Ordinal))
             return new FieldShape(t, CopyRule.Data);
         return null;
