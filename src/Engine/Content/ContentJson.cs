@@ -16,15 +16,27 @@ internal static class ContentJson
     {
         var full = Path.Combine(root, relative);
         if (!File.Exists(full)) throw new ContentException(relative, null, null, "file not found");
+        var bytes = File.ReadAllBytes(full);
+        // The parser checks the structure, not the bytes inside strings: a bad byte would only
+        // fail later, far from the file, when the string is read.
+        if (!System.Text.Unicode.Utf8.IsValid(bytes))
+            throw new ContentException(relative, null, null, $"not UTF-8 text (line {LineOfFirstBadByte(bytes)}); save the file as UTF-8");
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(full), Options);
+            using var doc = JsonDocument.Parse(bytes, Options);
             return doc.RootElement.Clone();
         }
         catch (JsonException ex)
         {
             throw new ContentException(relative, null, null, $"not valid JSON (line {ex.LineNumber + 1}): {ex.Message}", ex);
         }
+    }
+
+    private static int LineOfFirstBadByte(byte[] bytes)
+    {
+        var chars = new char[bytes.Length];
+        System.Text.Unicode.Utf8.ToUtf16(bytes, chars, out int read, out _, replaceInvalidSequences: false);
+        return 1 + bytes.AsSpan(0, read).Count((byte)'\n');
     }
 
     public static string Kind(JsonElement e) => e.ValueKind switch

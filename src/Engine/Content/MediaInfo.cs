@@ -33,25 +33,27 @@ internal static class MediaInfo
         var s = bytes.AsSpan();
         if (s.Length < 12 || s[..4].SequenceEqual("RIFF"u8) == false || s.Slice(8, 4).SequenceEqual("WAVE"u8) == false)
             throw new InvalidDataException("not a RIFF/WAVE file");
-        int pos = 12, blockAlign = 0, rate = 0;
+        int blockAlign = 0, rate = 0;
         long dataBytes = -1;
-        while (pos + 8 <= s.Length)
+        // Positions are longs: a chunk size near 4 GiB must step past the end, not wrap round.
+        for (long pos = 12; pos + 8 <= s.Length;)
         {
-            var id = s.Slice(pos, 4);
-            long size = BinaryPrimitives.ReadUInt32LittleEndian(s[(pos + 4)..]);
-            int body = pos + 8;
+            int at = (int)pos;
+            var id = s.Slice(at, 4);
+            long size = BinaryPrimitives.ReadUInt32LittleEndian(s[(at + 4)..]);
+            long body = pos + 8;
             if (id.SequenceEqual("fmt "u8))
             {
                 if (size < 16 || body + 16 > s.Length) throw new InvalidDataException("short fmt chunk");
-                rate = BinaryPrimitives.ReadInt32LittleEndian(s[(body + 4)..]);
-                blockAlign = BinaryPrimitives.ReadUInt16LittleEndian(s[(body + 12)..]);
+                rate = BinaryPrimitives.ReadInt32LittleEndian(s[(int)(body + 4)..]);
+                blockAlign = BinaryPrimitives.ReadUInt16LittleEndian(s[(int)(body + 12)..]);
             }
             else if (id.SequenceEqual("data"u8))
             {
                 // A writer that streamed the file may leave the size too large; trust the file's end.
                 dataBytes = Math.Min(size, s.Length - body);
             }
-            pos = (int)Math.Min(int.MaxValue, body + size + (size & 1));
+            pos = body + size + (size & 1);
         }
         if (rate <= 0 || blockAlign <= 0) throw new InvalidDataException("WAV without a usable fmt chunk");
         if (dataBytes < 0) throw new InvalidDataException("WAV without a data chunk");

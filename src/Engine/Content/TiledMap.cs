@@ -349,8 +349,8 @@ internal static class TiledMap
                 bytes = compression switch
                 {
                     "" => bytes,
-                    "zlib" => Inflate(new ZLibStream(new MemoryStream(bytes), CompressionMode.Decompress)),
-                    "gzip" => Inflate(new GZipStream(new MemoryStream(bytes), CompressionMode.Decompress)),
+                    "zlib" => Inflate(new ZLibStream(new MemoryStream(bytes), CompressionMode.Decompress), count * 4L, dp),
+                    "gzip" => Inflate(new GZipStream(new MemoryStream(bytes), CompressionMode.Decompress), count * 4L, dp),
                     _ => throw p.Sub("compression").Error($"'{compression}' compression is not supported (use csv, or base64 uncompressed, zlib or gzip)"),
                 };
             }
@@ -367,12 +367,19 @@ internal static class TiledMap
         return cells;
     }
 
-    private static byte[] Inflate(Stream s)
+    /// <summary>Unpacks at most the bytes the layer's tiles need: a damaged or hostile layer could unpack to gigabytes.</summary>
+    private static byte[] Inflate(Stream s, long needed, ContentPlace p)
     {
         using (s)
         {
             var ms = new MemoryStream();
-            s.CopyTo(ms);
+            var buffer = new byte[81920];
+            int n;
+            while ((n = s.Read(buffer, 0, buffer.Length)) > 0)
+            {
+                if (ms.Length + n > needed) throw p.Error($"unpacks to more than the {needed} bytes its width x height of tiles needs");
+                ms.Write(buffer, 0, n);
+            }
             return ms.ToArray();
         }
     }
