@@ -28,6 +28,9 @@ public abstract partial class Player : Behaviour
     /// <summary>The ground is looked for this far below the collider, so jumps come back just before touching down.</summary>
     public const float GroundProbeDistance = 1.0f;
 
+    /// <summary>How far the top of what the feet stand on may reach above them: the body sinks a little into it.</summary>
+    public const float FootSinkTolerance = 0.1f;
+
     /// <summary>Vertical speed beyond which the character shows rising or falling.</summary>
     private const float AirborneSpeed = 0.1f;
 
@@ -187,11 +190,17 @@ public abstract partial class Player : Behaviour
         anim.SetInteger("State", (int)currentState);
     }
 
-    /// <summary>Sweeps the collider's box straight down by <see cref="GroundProbeDistance"/>; ground already overlapping counts.</summary>
+    /// <summary>
+    /// Sweeps the collider's box straight down by <see cref="GroundProbeDistance"/>; ground already
+    /// overlapping counts. Only what lies under the feet is ground: a ceiling the head bumps or a
+    /// platform pressing from above touches the box too, and must not give the jumps back.
+    /// </summary>
     protected bool IsOnGround()
     {
         var b = coll.Bounds;
-        return World.Physics2D().BoxCast(b.Center, b.Size, -Vector2.UnitY, GroundProbeDistance, groundLayers) is not null;
+        foreach (var hit in World.Physics2D().BoxCastAll(b.Center, b.Size, -Vector2.UnitY, GroundProbeDistance, groundLayers))
+            if (hit.Collider.Bounds.Max.Y <= b.Min.Y + FootSinkTolerance) return true;
+        return false;
     }
 
     /// <summary>

@@ -136,6 +136,43 @@ public sealed class Level1Tests : IDisposable
         Assert.Equal("4", PotionManager.Instance!.potionTexts[0]!.Text);
     }
 
+    /// <summary>The ground's height on the 360-pixel screen, counted from the top.</summary>
+    private static float ScreenY(Transform camera, float y) => 180 + (camera.Position.Y - y) * 32;
+
+    [Theory]
+    [InlineData(6, 3)]    // the beach at the start
+    [InlineData(50, 4)]   // the long stretch past the pit
+    [InlineData(33, 5)]   // the raised ground before the pit
+    public void A_jump_on_flat_ground_barely_moves_the_ground_and_running_keeps_the_pirate_near_the_centre(float x, float ground)
+    {
+        Frames(2);
+        var camera = _world.FindWithTag("MainCamera")!.Transform;
+        var p = Player.Instance!;
+        p.Transform.Position = new Vector3(x, ground + 0.05f, 0);
+        Frames(120);
+        var rest = ScreenY(camera, ground);
+        _world.Input.QueueKey(Key.Space, true);
+        Frames(1);
+        _world.Input.QueueKey(Key.Space, false);
+        float low = rest, high = rest;
+        for (int i = 0; i < 90; i++)
+        {
+            Frames(1);
+            low = MathF.Min(low, ScreenY(camera, ground));
+            high = MathF.Max(high, ScreenY(camera, ground));
+        }
+        Assert.True(p.Transform.Position.Y < ground + 0.1f, "landed again");
+        Assert.InRange(high - low, 0, 36);         // was 108 pixels where the camera followed freely
+
+        _world.Input.QueueKey(Key.Right, true);
+        Frames(30);
+        for (int i = 0; i < 60; i++)
+        {
+            Frames(1);
+            Assert.InRange(p.Transform.Position.X - camera.Position.X, -0.5f, 0.5f);
+        }
+    }
+
     [Fact]
     public void The_scenery_moves_with_the_camera_and_the_clouds_drift()
     {

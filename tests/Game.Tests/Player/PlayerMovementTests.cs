@@ -112,6 +112,59 @@ public class PlayerMovementTests
     }
 
     [Fact]
+    public void A_head_bump_in_mid_air_gives_no_jump_back_and_no_landing_sound()
+    {
+        using var rig = new PlayerRig();
+        rig.Ground(-20, 20, 0);
+        rig.Ground(-20, 20, 4, thickness: 1f);      // a ceiling with its underside at 3
+        var p = rig.SpawnStanding(0, 0);
+        rig.Tap(Key.Space);
+        rig.Until(() => rig.Velocity.Y <= 0);      // the head has hit the ceiling
+        Assert.True(rig.PlayerBounds.Max.Y > 2.9f, "the head reached the ceiling");
+        while (rig.PlayerBounds.Min.Y > 1.05f)
+        {
+            Assert.Equal(0, rig.Plays(rig.Land));
+            Assert.Equal(1, p.jumpLeft);
+            Assert.True(p.isJump);
+            rig.Frames(1);
+        }
+        rig.Frames(30);                            // down on the floor: now it counts
+        Assert.Equal(2, p.jumpLeft);
+        Assert.Equal(1, rig.Plays(rig.Land));
+    }
+
+    [Fact]
+    public void Under_a_descending_platform_the_jumps_run_out_and_the_player_falls()
+    {
+        using var rig = new PlayerRig();
+        rig.Ground(-20, 20, -60);
+        PlatformBehavior platform;
+        using (rig.World.BeginConstruction())
+        {
+            var obj = rig.World.CreateObject("Platform");
+            obj.Layer = rig.World.Service<LayerSettings>().NameToLayer("Platform");
+            obj.Transform.Position = new Vector3(0, 1.3f, 0);
+            obj.AddComponent<BoxCollider>().Size = new Vector2(3, 0.5f);
+            platform = obj.AddComponent<PlatformBehavior>();
+            var top = rig.World.CreateObject("Top");
+            top.Transform.Position = new Vector3(0, 1.3f, 0);
+            var bottom = rig.World.CreateObject("Bottom");
+            bottom.Transform.Position = new Vector3(0, -25, 0);
+            platform.points = new[] { top.Transform, bottom.Transform };
+            platform.currentPoint = 1;
+            platform.speed = 2;
+        }
+        var p = rig.Spawn(0, 0);
+        p.groundLayers = rig.Mask("Ground", "Platform");
+        p.jumpLeft = 2;
+        for (int i = 0; i < 20; i++) rig.Tap(Key.Space); // pressing jump against the platform's underside
+        Assert.Equal(2, rig.Plays(rig.Jump));
+        Assert.Equal(0, rig.Plays(rig.Land));
+        Assert.Equal(0, p.jumpLeft);
+        Assert.True(rig.PlayerBounds.Max.Y < platform.Transform.Position.Y - 1, "it fell away from the platform");
+    }
+
+    [Fact]
     public void Descending_near_the_ground_shows_idle_even_while_running_and_rising_shows_jumping()
     {
         using var rig = new PlayerRig();
