@@ -11,7 +11,9 @@ namespace Buccaneer.Engine;
 /// scaled time (every <see cref="FixedUpdate"/>, one physics step, trigger begin/end reports);
 /// <see cref="Start"/> of anything created during those steps; every <see cref="Update"/>;
 /// timed sequences whose wait is over resume; tweens advance; every <see cref="LateUpdate"/>;
-/// animators and particles advance; delayed destruction and scene loads take effect.</item>
+/// the after-frame systems in their declared order (animators, particles, visibility with its
+/// <see cref="OnBecameVisible"/> and <see cref="OnBecameInvisible"/>, UI focus, audio; see
+/// <see cref="World.AfterFrameOrder"/>); delayed destruction and scene loads take effect.</item>
 /// <item><see cref="OnDisable"/> when deactivated or disabled, <see cref="OnDestroy"/> when destroyed.</item>
 /// </list>
 /// Inactive objects and disabled behaviours get no frame hooks, no contacts and no sequences.

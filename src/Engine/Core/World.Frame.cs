@@ -23,11 +23,7 @@ public sealed partial class World
         Coroutines.Resume();
         Tweens.Advance();
         ForEachStarted("LateUpdate", static b => b.LateUpdate());
-        foreach (var s in _systems.ToArray())
-        {
-            try { s.AfterFrame(); }
-            catch (Exception ex) when (!RethrowExceptions) { Log.Error($"{ex.GetType().Name} in {s.GetType().Name}: {ex.Message}"); }
-        }
+        RunSystems();
         EndOfFrame();
     }
 
