@@ -7,12 +7,12 @@ namespace Buccaneer.Engine.Tests;
 /// <summary>One frame with every step of the loop in it, each writing to one journal.</summary>
 public class FrameOrderTests
 {
-    // Copies share the journal (a class-typed field), where they would get their own list.
+    // Copies share one journal: the field says so, since a copy otherwise gets its own list.
     private sealed class Journal : List<string>;
 
     private sealed class Probe : Behaviour
     {
-        public Journal Calls = new();
+        [Shared] public Journal Calls = new();
         public string Id = "";
         public SceneObject? SpawnInFixedStep;
         public bool StateChangeInUpdate;
@@ -46,7 +46,7 @@ public class FrameOrderTests
 
     private sealed class Doomed : Behaviour
     {
-        public Journal? Calls;
+        [Shared] public Journal? Calls;
         public override void OnDestroy() => Calls?.Add("doomed.OnDestroy");
     }
 
