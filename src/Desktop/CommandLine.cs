@@ -21,6 +21,8 @@ public sealed class CommandLine
           --seed N             seed the game's random numbers
           --touch              show the on-screen controls
           --help               show this text
+        Exit codes: 0 done, 2 bad arguments, 3 bad content, 4 no display,
+          5 another copy of the game is running on the same data folder.
         """;
 
     /// <summary>Scene name, or a build number as text; null for the home scene.</summary>

@@ -21,6 +21,7 @@ public sealed class GameHost : IDisposable
     private readonly CommandLine _options;
     private readonly InputRecording? _replay;
     private InputRecorder? _recorder;
+    private readonly DataFolderLock _lock;
 
     public GameHost(CommandLine options)
     {
@@ -28,14 +29,18 @@ public sealed class GameHost : IDisposable
         if (options.ReplayPath is not null) _replay = InputRecording.Load(options.ReplayPath);
         ContentDirectory = ResolveContentDirectory(options.ContentDirectory);
         int seed = _replay?.Seed ?? options.Seed ?? Environment.TickCount & 0x7fffffff;
+        string dataDirectory = options.DataDirectory is null ? DataPaths.DefaultDataDirectory() : Path.GetFullPath(options.DataDirectory);
+        // Before the world opens its log: a second copy must leave every file of the first alone.
+        _lock = DataFolderLock.Acquire(dataDirectory);
         World = new World(new WorldOptions
         {
             ContentRoot = ContentDirectory,
-            DataDirectory = options.DataDirectory is null ? null : Path.GetFullPath(options.DataDirectory),
+            DataDirectory = dataDirectory,
             Seed = seed,
             LogToFile = true,
             LogToConsole = true,
         });
+        if (_lock.Problem is not null) World.Log.Warning(_lock.Problem);
         if (ContentDirectory is null) World.Log.Warning("no content folder found; running the built-in scene");
         if (_replay is not null && options.Seed is { } given && given != _replay.Seed)
             World.Log.Warning($"--seed {given} ignored: the recording was made with seed {_replay.Seed}");
@@ -187,5 +192,6 @@ public sealed class GameHost : IDisposable
     {
         _recorder?.Dispose();
         World.Dispose();
+        _lock.Dispose();
     }
 }

@@ -15,6 +15,9 @@ namespace Buccaneer.Desktop
         /// <summary>Exit code when no window can be opened.</summary>
         public const int NoDisplay = 4;
 
+        /// <summary>Exit code when another copy of the game runs on the same data folder.</summary>
+        public const int AlreadyRunning = 5;
+
         public static int Run(string[] args)
         {
             CommandLine options;
@@ -41,6 +44,11 @@ namespace Buccaneer.Desktop
             {
                 Console.Error.WriteLine("Buccaneer Isles: " + ex.Message);
                 return BadArguments;
+            }
+            catch (Buccaneer.Engine.DataFolderInUseException ex)
+            {
+                Console.Error.WriteLine("Buccaneer Isles: " + ex.Message);
+                return AlreadyRunning;
             }
             catch (NoDisplayException ex)
             {

@@ -54,10 +54,38 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void A_second_copy_on_the_same_data_folder_exits_with_code_5_and_touches_nothing()
+    {
+        string folder = Directory.CreateTempSubdirectory("bi-second-").FullName;
+        File.WriteAllText(Path.Combine(folder, "udata.dat"), "the first copy's");
+        File.WriteAllText(Path.Combine(folder, "log.txt"), "the first copy's log");
+        var stderr = new StringWriter();
+        var console = Console.Error;
+        int code;
+        List<(string, string)> before;
+        using (Buccaneer.Engine.DataFolderLock.Acquire(folder))
+        {
+            before = Snapshot(folder);
+            Console.SetError(stderr);
+            try { code = Launcher.Run(new[] { "--headless", "--frames", "1", "--data-dir", folder }); }
+            finally { Console.SetError(console); }
+        }
+
+        Assert.Equal(Launcher.AlreadyRunning, code);
+        Assert.Contains("already running on " + folder, stderr.ToString());
+        Assert.Equal(before, Snapshot(folder));
+        Assert.Contains("5 another copy", CommandLine.Usage);
+        Directory.Delete(folder, recursive: true);
+    }
+
+    private static List<(string, string)> Snapshot(string folder) => Directory.GetFiles(folder)
+        .Where(f => Path.GetFileName(f) != Buccaneer.Engine.DataFolderLock.FileName).Order().Select(f => (f, File.ReadAllText(f))).ToList();
+
+    [Fact]
     public void Bad_arguments_exit_with_code_2_and_help_with_0()
     {
         Assert.Equal(2, Launcher.Run(new[] { "--frames", "-3" }));
-        Assert.Equal(2, Launcher.Run(new[] { "--headless", "--scene", "NoSuchScene", "--frames", "1", "--data-dir", Path.Combine(Path.GetTempPath(), "bi-cli-test") }));
+        Assert.Equal(2, Launcher.Run(new[] { "--headless", "--scene", "NoSuchScene", "--frames", "1", "--data-dir", Path.Combine(Path.GetTempPath(), "bi-cli-test-" + Guid.NewGuid().ToString("N")) }));
         Assert.Equal(0, Launcher.Run(new[] { "--help" }));
     }
 

@@ -108,7 +108,7 @@ public class WindowSmokeTests
     {
         if (!OperatingSystem.IsLinux()) return;
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { typeof(GameHost).Assembly.Location, "--frames", "1", "--data-dir", Path.Combine(Path.GetTempPath(), "bi-nodisplay") })
+        foreach (var a in new[] { typeof(GameHost).Assembly.Location, "--frames", "1", "--data-dir", Path.Combine(Path.GetTempPath(), "bi-nodisplay-" + Guid.NewGuid().ToString("N")) })
             psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = ":987";
         psi.Environment.Remove("WAYLAND_DISPLAY");
