@@ -65,9 +65,20 @@ public sealed class UiEvents : IWorldAware
         return null;
     }
 
+    /// <summary>
+    /// While set, key and pad presses go here alone (a page waiting for a new binding): no shortcut,
+    /// focus move or press sees them.
+    /// </summary>
+    public Action<InputEvent>? Capture { get; set; }
+
+    /// <summary>True for an event that <see cref="Capture"/> takes.</summary>
+    public bool Captures(InputEvent e) =>
+        Capture is not null && e.Value > 0 && e.Kind is InputEventKind.Key or InputEventKind.GamepadButton;
+
     private void OnInput(InputEvent e)
     {
         var w = _world!;
+        if (Captures(e)) { Capture!(e); return; }
         switch (e.Kind)
         {
             case InputEventKind.Pointer when e.Value > 0:

@@ -44,6 +44,7 @@ public sealed class UiFocus : IWorldAware, IFrameSystem
 
     private void OnInput(InputEvent e)
     {
+        if (_world!.Service<UiEvents>().Captures(e)) return;
         switch (e.Kind)
         {
             case InputEventKind.Key when e.Value > 0:

@@ -1,0 +1,83 @@
+using Buccaneer.Engine;
+using Buccaneer.Game.Tests.Menus;
+
+namespace Buccaneer.Game.Tests;
+
+public sealed class OptionsPageTests
+{
+    private static Button ChoiceFor(OptionsPage page, string caption, int column)
+    {
+        // The caption's row holds its choices, left to right.
+        var texts = page.SceneObject.GetComponentsInChildren<Label>(true);
+        var row = texts.First(l => l.Text == caption).Transform.LocalPosition.Y;
+        return page.SceneObject.GetComponentsInChildren<Button>(true)
+            .Where(b => b.SceneObject.Name == "Choice" && MathF.Abs(b.Transform.LocalPosition.Y - row) < 0.5f)
+            .OrderBy(b => b.Transform.LocalPosition.X).ElementAt(column);
+    }
+
+    private static string Shown(Button choice) => choice.GetComponentInChildren<Label>()!.Text;
+
+    [Fact]
+    public void The_settings_open_the_options_where_a_key_is_remapped_a_clash_refused_and_done_saves()
+    {
+        using var run = new ContentRun(rethrow: true);
+        run.Load("Home");
+        run.Seconds(0.6f);
+        run.Click(run.Find<SettingsButton>().GetComponent<Button>()!);
+        run.Seconds(0.6f);
+        run.Click(run.Object("Options Button").GetComponent<Button>()!);
+        run.Seconds(0.5f);
+        var page = run.Find<OptionsPage>(includeInactive: true);
+        Assert.True(page.SceneObject.ActiveSelf);
+
+        var jump = ChoiceFor(page, "JUMP", 0);
+        Assert.Equal("SPACE UP K", Shown(jump));
+        run.Click(jump);
+        Assert.Equal("PRESS A KEY", Shown(jump));
+        // Escape goes to the wait, not to the page's close shortcut.
+        run.Press(Key.Escape);
+        Assert.True(page.SceneObject.ActiveSelf);
+        Assert.Equal("SPACE UP K", Shown(jump));
+
+        run.Click(jump);
+        run.Press(Key.J);
+        Assert.Equal("SPACE UP K", Shown(jump));
+        Assert.Equal("J IS ALREADY ATTACK", page.statusLabel!.Text);
+        run.Click(jump);
+        run.Press(Key.L);
+        Assert.Equal("L", Shown(jump));
+
+        var shake = ChoiceFor(page, "SCREEN SHAKE", 0);
+        run.Click(shake);
+        Assert.Equal("HALF", Shown(shake));
+
+        run.Press(Key.Escape);
+        run.Seconds(0.5f);
+        Assert.False(page.SceneObject.ActiveSelf);
+        var saved = OptionsStore.Load(run.DataDirectory, new DebugLog());
+        Assert.Equal(new[] { Key.L }, ControlBindings.Keys(saved, ControlAction.Jump));
+        Assert.Equal(ShakeStrength.Half, saved.Shake);
+    }
+
+    [Fact]
+    public void The_focus_walks_the_page_and_reset_brings_the_defaults_back()
+    {
+        using var run = new ContentRun(rethrow: true);
+        ControlBindings.BindKey(OptionsStore.Current(run.World), ControlAction.Attack, Key.F);
+        run.Load("Home");
+        run.Frames(2);
+        run.Find<OptionsPage>(includeInactive: true).Open();
+        run.Seconds(0.5f);
+        var focus = run.World.Service<UiFocus>();
+        run.Press(Key.Down);
+        Assert.NotNull(focus.Focused);
+        Assert.Same(run.Object("Done Button").GetComponent<Button>(), focus.Focused);
+        run.Press(Key.Left);
+        Assert.Same(run.Object("Reset Button").GetComponent<Button>(), focus.Focused);
+        run.Press(Key.Enter);
+        Assert.Equal(ControlBindings.DefaultKeys(ControlAction.Attack), ControlBindings.Keys(OptionsStore.Current(run.World), ControlAction.Attack));
+        run.Press(Key.Up);
+        Assert.IsType<Button>(focus.Focused);
+        Assert.Equal("Choice", focus.Focused!.SceneObject.Name);
+    }
+}
