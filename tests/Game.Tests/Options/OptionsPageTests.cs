@@ -70,14 +70,14 @@ public sealed class OptionsPageTests
         run.Seconds(0.5f);
         var focus = run.World.Service<UiFocus>();
         run.Press(Key.Down);
-        Assert.NotNull(focus.Focused);
         Assert.Same(run.Object("Done Button").GetComponent<Button>(), focus.Focused);
-        run.Press(Key.Left);
-        Assert.Same(run.Object("Reset Button").GetComponent<Button>(), focus.Focused);
-        run.Press(Key.Enter);
-        Assert.Equal(ControlBindings.DefaultKeys(ControlAction.Attack), ControlBindings.Keys(OptionsStore.Current(run.World), ControlAction.Attack));
         run.Press(Key.Up);
-        Assert.IsType<Button>(focus.Focused);
-        Assert.Equal("Choice", focus.Focused!.SceneObject.Name);
+        Assert.Equal("Choice", focus.Focused?.SceneObject.Name);
+        run.Press(Key.Enter);
+        Assert.Equal("PRESS A KEY", focus.Focused!.GetComponentInChildren<Label>()!.Text);
+        run.Press(Key.Escape);
+        run.Click(run.Object("Reset Button").GetComponent<Button>()!);
+        Assert.Equal(ControlBindings.DefaultKeys(ControlAction.Attack), ControlBindings.Keys(OptionsStore.Current(run.World), ControlAction.Attack));
+        Assert.Equal("CONTROLS RESET TO DEFAULTS", run.Find<OptionsPage>().statusLabel!.Text);
     }
 }
