@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Buccaneer.Engine;
+using Buccaneer.Tests;
 
 namespace Buccaneer.Game.Tests.Content;
 
@@ -47,6 +48,34 @@ public class ComponentSchemaTests
             }
         }
         if (!type.IsAbstract) Assert.IsAssignableFrom(type, schema.Create!());
+    }
+
+    /// <summary>The generated schemas say what a walk of the types by reflection says.</summary>
+    [Fact]
+    public void The_generated_schemas_match_a_walk_of_the_types()
+    {
+        var problems = new List<string>();
+        foreach (var assembly in new[] { typeof(World).Assembly, typeof(SceneIndexes).Assembly })
+        {
+            Assert.NotNull(assembly.GetType("Buccaneer.Generated.ComponentSchemas"));
+            var walked = ReflectionSchema.Build(assembly);
+            Assert.NotEmpty(walked);
+            foreach (var w in walked)
+            {
+                var g = SchemaRegistry.Find(w.Type);
+                if (g is null || ReferenceEquals(g, w)) { problems.Add($"{w.Type.Name}: no generated schema"); continue; }
+                static string Describe(SchemaMember m) => $"{m.Name}:{m.Shape.Type.Name}:{m.Rule}:{m.Shape.Collection?.Element.Rule}:{(m.IsAlias ? "alias" : "")}";
+                var want = w.Declared.Select(Describe).Order().ToList();
+                var got = g.Declared.Select(Describe).Order().ToList();
+                foreach (var d in want.Except(got)) problems.Add($"{w.Type.Name}: walk has {d}, generated has not");
+                foreach (var d in got.Except(want)) problems.Add($"{w.Type.Name}: generated has {d}, walk has not");
+                var wm = w.Methods.Select(m => $"{m.Name}({m.Parameter?.Name})").Order().ToList();
+                var gm = g.Methods.Select(m => $"{m.Name}({m.Parameter?.Name})").Order().ToList();
+                if (!wm.SequenceEqual(gm)) problems.Add($"{w.Type.Name}: methods differ: {string.Join(",", wm.Except(gm))} / {string.Join(",", gm.Except(wm))}");
+                if ((w.Create is null) != (g.Create is null)) problems.Add($"{w.Type.Name}: one schema can make it, the other not");
+            }
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
     private static void AssertReadable(Type owner, string member, FieldShape shape)

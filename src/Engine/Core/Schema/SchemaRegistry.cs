@@ -1,11 +1,13 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Buccaneer.Engine;
 
 /// <summary>
-/// The schemas of every component and data type, per assembly. Each assembly registers its own
-/// when it loads; one process holds them all, since a type's schema never changes.
+/// The schemas of every component and data type, per assembly. Each assembly registers its own,
+/// written by the schema generator, when it loads; one process holds them all, since a type's
+/// schema never changes.
 /// </summary>
 public static class SchemaRegistry
 {
@@ -39,9 +41,17 @@ public static class SchemaRegistry
             : Array.Empty<TypeSchema>();
     }
 
+    /// <summary>Schemas for an assembly that registers none (a test assembly builds them its own way).</summary>
+    public static Func<Assembly, TypeSchema[]>? Fallback { get; set; }
+
     private static void Load(Assembly assembly)
     {
         if (ByAssembly.ContainsKey(assembly)) return;
-        ReflectionSchema.Register(assembly);
+        // The registration runs with the assembly's module initializer; make sure it has.
+        RuntimeHelpers.RunModuleConstructor(assembly.ManifestModule.ModuleHandle);
+        if (ByAssembly.ContainsKey(assembly)) return;
+        var fallback = Fallback?.Invoke(assembly) ?? Array.Empty<TypeSchema>();
+        ByAssembly.TryAdd(assembly, fallback);
+        foreach (var s in fallback) ByType.TryAdd(s.Type, s);
     }
 }

@@ -2,18 +2,24 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Runtime.ExceptionServices;
 
-namespace Buccaneer.Engine;
+using Buccaneer.Engine;
+
+namespace Buccaneer.Tests;
 
 /// <summary>
 /// Builds schemas by walking types with reflection, by the same rules as the generated ones:
 /// every field and public property of the type and its bases, auto-properties as their own
-/// storage, other settable properties as aliases, compiler-made fields left out.
+/// storage, other settable properties as aliases, compiler-made fields left out. Serves the
+/// test assemblies' own components (the generator does not run on them) and checks the generator.
 /// </summary>
-public static class ReflectionSchema
+internal static class ReflectionSchema
 {
     private const BindingFlags Declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
-    public static void Register(Assembly assembly)
+    [ModuleInitializer]
+    internal static void Install() => SchemaRegistry.Fallback = Build;
+
+    public static TypeSchema[] Build(Assembly assembly)
     {
         Type[] types;
         try { types = assembly.GetTypes(); }
@@ -30,7 +36,7 @@ public static class ReflectionSchema
                 foreach (var dt in DataTypes(m.Shape))
                     if (dt.Assembly == assembly && seen.Add(dt)) { Build(dt, made); pending.Enqueue(dt); }
         }
-        SchemaRegistry.Register(assembly, made.Values.ToArray());
+        return made.Values.ToArray();
     }
 
     private static IEnumerable<Type> DataTypes(FieldShape s)
@@ -55,7 +61,8 @@ public static class ReflectionSchema
         {
             if (p.GetIndexParameters().Length > 0 || p.SetMethod is null || p.GetMethod is not { IsPublic: true }) continue;
             bool auto = fields.Any(f => f.Name == $"<{p.Name}>k__BackingField");
-            if (!p.SetMethod.IsPublic)
+            bool initOnly = p.SetMethod.ReturnParameter.GetRequiredCustomModifiers().Contains(typeof(IsExternalInit));
+            if (!p.SetMethod.IsPublic || initOnly)
             {
                 if (auto) members.Add(new SchemaMember(p.Name, new FieldShape(p.PropertyType, CopyRule.State), null, null, refusal: "run-time state"));
                 continue;
@@ -76,7 +83,7 @@ public static class ReflectionSchema
             else if (type.GetConstructor(Type.EmptyTypes) is { IsPublic: true } ctor) create = () => Unwrap(() => ctor.Invoke(null));
         }
         var methods = new List<SchemaMethod>();
-        foreach (var m in type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
+        foreach (var m in type.IsValueType ? Array.Empty<MethodInfo>() : type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
         {
             if (m.IsSpecialName || m.IsGenericMethodDefinition) continue;
             var ps = m.GetParameters();
