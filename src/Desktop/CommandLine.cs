@@ -20,9 +20,16 @@ public sealed class CommandLine
           --replay FILE        feed recorded input instead of the devices
           --seed N             seed the game's random numbers
           --touch              show the on-screen controls
+          --version            show the game's version
           --help               show this text
-        Exit codes: 0 done, 2 bad arguments, 3 bad content, 4 no display,
-          5 another copy of the game is running on the same data folder.
+
+        Exit codes:
+          0  done: quit, or the frame count or the end of the replay reached
+          1  stopped by an unexpected error (log.txt in the data folder has the details)
+          2  bad arguments, a recording that cannot be read or written, or no data folder
+          3  damaged or missing content (the message names the file)
+          4  no display to open the window on
+          5  another copy of the game is running on the same data folder
         """;
 
     /// <summary>Scene name, or a build number as text; null for the home scene.</summary>
@@ -38,6 +45,7 @@ public sealed class CommandLine
     public int? Seed { get; private set; }
     public bool Touch { get; private set; }
     public bool Help { get; private set; }
+    public bool Version { get; private set; }
 
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
@@ -89,6 +97,7 @@ public sealed class CommandLine
                 case "--seed": c.Seed = Number(arg, Value(), min: int.MinValue); break;
                 case "--touch": NoValue(); c.Touch = true; break;
                 case "--help" or "-h": c.Help = true; break;
+                case "--version": NoValue(); c.Version = true; break;
                 default:
                     throw new CommandLineException(arg.StartsWith('-')
                         ? $"unknown option {arg}"

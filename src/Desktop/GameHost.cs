@@ -22,11 +22,14 @@ public sealed class GameHost : IDisposable
     private readonly InputRecording? _replay;
     private InputRecorder? _recorder;
     private readonly DataFolderLock _lock;
+    private StreamWriter? _recordFile;
 
     public GameHost(CommandLine options)
     {
         _options = options;
         if (options.ReplayPath is not null) _replay = InputRecording.Load(options.ReplayPath);
+        // Opened now, so a path that cannot be written stops the start before any window opens.
+        if (options.RecordPath is not null) _recordFile = InputRecorder.Open(options.RecordPath);
         ContentDirectory = ResolveContentDirectory(options.ContentDirectory);
         int seed = _replay?.Seed ?? options.Seed ?? Environment.TickCount & 0x7fffffff;
         string dataDirectory = options.DataDirectory is null ? DataPaths.DefaultDataDirectory() : Path.GetFullPath(options.DataDirectory);
@@ -40,17 +43,19 @@ public sealed class GameHost : IDisposable
             LogToFile = true,
             LogToConsole = true,
         });
+        // What a bug report needs first: which build, on what system.
+        World.Log.Write(SystemLine());
         if (_lock.Problem is not null) World.Log.Warning(_lock.Problem);
-        if (ContentDirectory is null) World.Log.Warning("no content folder found; running the built-in scene");
-        if (_replay is not null && options.Seed is { } given && given != _replay.Seed)
-            World.Log.Warning($"--seed {given} ignored: the recording was made with seed {_replay.Seed}");
-        if (_replay is not null && options.Scene is { } scene && scene != _replay.Scene)
-            World.Log.Warning($"--scene {scene} ignored: the recording starts in {_replay.Scene}");
         if (options.Touch || _replay?.Touch == true) World.Input.TouchUsed = true;
         if (_replay is not null || options.RecordPath is not null) Buccaneer.Game.OptionsStore.UseForRecording(World);
     }
 
     public World World { get; }
+
+    /// <summary>The log's first line: the game's version, the system and the runtime.</summary>
+    public static string SystemLine() =>
+        $"Buccaneer Isles {Launcher.Version} on {System.Runtime.InteropServices.RuntimeInformation.OSDescription} " +
+        $"({System.Runtime.InteropServices.RuntimeInformation.OSArchitecture}), .NET {Environment.Version}";
 
     /// <summary>Runs after the content is installed and before the first scene loads (tests register scenes here).</summary>
     public Action<World>? Setup { get; init; }
@@ -81,6 +86,12 @@ public sealed class GameHost : IDisposable
     public int Run(IPlatform platform)
     {
         try { return RunFrames(platform); }
+        catch (ContentException ex)
+        {
+            // The file and the reason are the whole story; the code's path through the loader is not.
+            World.Log.Error($"The game stopped: {ex.Message}");
+            throw;
+        }
         catch (Exception ex) when (ex is not CommandLineException)
         {
             // Whatever ends the run this way is written to the log file first, for the bug report.
@@ -93,13 +104,22 @@ public sealed class GameHost : IDisposable
     {
         var world = World;
         platform.Attach(world);
+        if (ContentDirectory is null) world.Log.Warning("no content folder found; running the built-in scene");
+        if (_replay is not null && _options.Seed is { } given && given != _replay.Seed)
+            world.Log.Warning($"--seed {given} ignored: the recording was made with seed {_replay.Seed}");
+        if (_replay is not null && _options.Scene is { } scene && scene != _replay.Scene)
+            world.Log.Warning($"--scene {scene} ignored: the recording starts in {_replay.Scene}");
         InstallContent();
         Setup?.Invoke(world);
         FirstScene = PickFirstScene();
         world.Log.Write($"Starting scene {FirstScene} (seed {world.Random.Seed})");
         if (ContentDirectory is not null) Buccaneer.Game.GameStartup.Prepare(world, FirstScene);
         world.Scenes.LoadNow(FirstScene);
-        if (_options.RecordPath is not null) _recorder = new InputRecorder(_options.RecordPath, world, FirstScene);
+        if (_recordFile is not null)
+        {
+            _recorder = new InputRecorder(_recordFile, _options.RecordPath!, world, FirstScene);
+            _recordFile = null;
+        }
 
         int replayEnd = _replay is null ? int.MaxValue : ReplayEndFrame(_replay);
         int limit = _options.Frames ?? (_replay is not null ? replayEnd : int.MaxValue);
@@ -143,13 +163,14 @@ public sealed class GameHost : IDisposable
     /// <summary>The frame at which a replay without a frame count stops: five seconds of its frames after the last event.</summary>
     public static int ReplayEndFrame(InputRecording r)
     {
+        // Recordings keep their frame numbers well below int.MaxValue, so the tail cannot wrap round.
         int frame = r.LastEventFrame;
         double t = 0;
         while (t < ReplayTailSeconds - 1e-6)
         {
             frame++;
             t += frame <= r.FrameTimes.Count ? r.FrameTimes[frame - 1] : HeadlessPlatform.Step;
-            if (frame > r.LastEventFrame + 100000) break;
+            if (frame >= r.LastEventFrame + 100000) break;
         }
         return frame;
     }
@@ -190,6 +211,7 @@ public sealed class GameHost : IDisposable
 
     public void Dispose()
     {
+        _recordFile?.Dispose();
         _recorder?.Dispose();
         World.Dispose();
         _lock.Dispose();

@@ -31,7 +31,11 @@ public sealed class HeadlessPlatform : IPlatform
 
     public bool Running => true;
 
-    public void Attach(World world) => world.Service<AudioOutput>().Backend = new SilentAudioBackend();
+    public void Attach(World world)
+    {
+        world.Log.Write("Display: none (headless); audio: none");
+        world.Service<AudioOutput>().Backend = new SilentAudioBackend();
+    }
 
     public float FrameTime() => Step;
 

@@ -6,6 +6,9 @@ namespace Buccaneer.Desktop
 {
     public static class Launcher
     {
+        /// <summary>Exit code when something the game did not foresee stopped it; the log has the details.</summary>
+        public const int UnexpectedError = 1;
+
         /// <summary>Exit code for a command line (or a recording) that cannot be run.</summary>
         public const int BadArguments = 2;
 
@@ -17,6 +20,16 @@ namespace Buccaneer.Desktop
 
         /// <summary>Exit code when another copy of the game runs on the same data folder.</summary>
         public const int AlreadyRunning = 5;
+
+        /// <summary>The build's version, as --version and the log's first line give it.</summary>
+        public static string Version { get; } = ShortVersion(
+            typeof(Launcher).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+                .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion
+            ?? typeof(Launcher).Assembly.GetName().Version?.ToString() ?? "unknown");
+
+        // "1.0.0+<40 hex digits of the commit>" reads as 1.0.0+abc1234, as short commit names do.
+        private static string ShortVersion(string v) =>
+            v.IndexOf('+') is var plus and > 0 && v.Length > plus + 8 ? v[..(plus + 8)] : v;
 
         public static int Run(string[] args)
         {
@@ -33,6 +46,11 @@ namespace Buccaneer.Desktop
                 Console.WriteLine(CommandLine.Usage);
                 return 0;
             }
+            if (options.Version)
+            {
+                Console.WriteLine("Buccaneer Isles " + Version);
+                return 0;
+            }
             try
             {
                 using var host = new GameHost(options);
@@ -40,7 +58,7 @@ namespace Buccaneer.Desktop
                 using IPlatform platform = options.Headless ? new HeadlessPlatform() : OpenWindow();
                 return host.Run(platform);
             }
-            catch (Exception ex) when (ex is CommandLineException or RecordingFormatException)
+            catch (Exception ex) when (ex is CommandLineException or RecordingFormatException or Buccaneer.Engine.DataDirectoryException)
             {
                 Console.Error.WriteLine("Buccaneer Isles: " + ex.Message);
                 return BadArguments;
@@ -61,14 +79,22 @@ namespace Buccaneer.Desktop
                 Console.Error.WriteLine("Buccaneer Isles: the game's content is damaged: " + ex.Message);
                 return BadContent;
             }
+            catch (Exception ex)
+            {
+                // One line for the player; the stack went to log.txt for the bug report.
+                Console.Error.WriteLine($"Buccaneer Isles stopped on an unexpected error ({ex.GetType().Name}: {ex.Message.Split('\n')[0]}); log.txt in the data folder has the details");
+                return UnexpectedError;
+            }
         }
 
         private static IPlatform OpenWindow()
         {
-            // raylib cannot recover from a failed window set-up, so check for a display first.
-            if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-                && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-                throw new NoDisplayException("there is no display to open the window on (DISPLAY is not set); use --headless, or xvfb-run");
+            // raylib cannot recover from a failed window set-up, so check for a display first. Its
+            // Linux build draws through X11 only: a Wayland session without XWayland has no display for it.
+            if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+                throw new NoDisplayException(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+                    ? "there is no display to open the window on (DISPLAY is not set); use --headless, or xvfb-run"
+                    : "there is no display to open the window on: the game needs X11 and DISPLAY is not set (in a Wayland session, turn XWayland on); use --headless, or xvfb-run");
             if (OperatingSystem.IsLinux() && !DisplayProbe.CanOpen())
                 throw new NoDisplayException($"the display {Environment.GetEnvironmentVariable("DISPLAY")} cannot be opened; use --headless, or xvfb-run");
             return new RaylibPlatform();
@@ -87,7 +113,6 @@ namespace Buccaneer.Desktop
 
         public static bool CanOpen()
         {
-            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return true; // Wayland: leave it to raylib
             try
             {
                 var d = XOpenDisplay(IntPtr.Zero);

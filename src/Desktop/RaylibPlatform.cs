@@ -62,6 +62,7 @@ public sealed class RaylibPlatform : IPlatform
         var output = world.Service<AudioOutput>();
         if (_audio is null && !_audioTried)
         {
+            world.Log.Write(DisplayLine());
             _audioTried = true;
             // A missing device is reported once, below, in the game's words.
             Raylib.SetTraceLogLevel(TraceLogLevel.Error);
@@ -72,13 +73,26 @@ public sealed class RaylibPlatform : IPlatform
             // leave the mix that much headroom so the sum does not clip.
             if (_audioDevice) Raylib.SetMasterVolume(MixHeadroom);
             if (_audioDevice) _audio = new RaylibAudioBackend(output, Log);
-            else world.Log.Write("Audio: no output device, running silent");
+            world.Log.Write(_audioDevice ? "Audio: output device open" : "Audio: no output device, running silent");
         }
         if (_audio is not null) _audio.Output = output;
         output.Backend = _audio is not null ? _audio : new SilentAudioBackend();
     }
 
     private bool _audioTried;
+
+    /// <summary>The display the window opened on, for the log's opening lines.</summary>
+    private static string DisplayLine()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        var server = OperatingSystem.IsLinux() ? $"X11 {Environment.GetEnvironmentVariable("DISPLAY")}, " : "";
+        int hz = Raylib.GetMonitorRefreshRate(monitor);
+        // OpenGl33 reads as OpenGL 3.3, OpenGlEs20 as OpenGL ES 2.0.
+        var gl = System.Text.RegularExpressions.Regex.Replace(Rlgl.GetVersion().ToString(), @"^OpenGl(Es)?(\d)(\d)$",
+            m => "OpenGL " + (m.Groups[1].Success ? "ES " : "") + m.Groups[2].Value + "." + m.Groups[3].Value);
+        return $"Display: {server}monitor {Raylib.GetMonitorWidth(monitor)} x {Raylib.GetMonitorHeight(monitor)}{(hz > 0 ? $" at {hz} Hz" : "")}, " +
+            $"window {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()}, {gl}";
+    }
     private GameOptions _options = new();
     private World? _optionsWorld;
     private bool _focused = true;

@@ -44,12 +44,26 @@ public sealed class DebugLog : IDisposable
 
     public bool Contains(string fragment) => _lines.Any(l => l.Contains(fragment, StringComparison.Ordinal));
 
+    /// <summary>The clock of the file's time stamps (tests fix it).</summary>
+    public Func<DateTime> Clock { get; set; } = () => DateTime.Now;
+
     private void Add(string line)
     {
         if (_lines.Count >= MaxKeptLines) _lines.RemoveRange(0, MaxKeptLines / 2);
         _lines.Add(line);
-        if (EchoToConsole) Console.WriteLine(line);
-        try { _file?.WriteLine(line); }
+        // The console gets a message's first line; a stack trace below it is for the file and the bug report.
+        if (EchoToConsole)
+        {
+            int end = line.IndexOf('\n');
+            Console.WriteLine(end < 0 ? line : line[..end].TrimEnd('\r'));
+        }
+        if (_file is null) return;
+        // Every line of the file carries the time, continuation lines included.
+        var stamp = Clock().ToString("yyyy-MM-dd HH:mm:ss.fff ", System.Globalization.CultureInfo.InvariantCulture);
+        try
+        {
+            foreach (var part in line.Split('\n')) _file.WriteLine(stamp + part.TrimEnd('\r'));
+        }
         catch (IOException) { /* a full disk must not stop the game */ }
     }
 
