@@ -24,12 +24,12 @@ public sealed class CommandLine
           --help               show this text
 
         Exit codes:
-          0  done: quit, or the frame count or the end of the replay reached
-          1  stopped by an unexpected error (log.txt in the data folder has the details)
-          2  bad arguments, a recording that cannot be read or written, or no data folder
-          3  damaged or missing content (the message names the file)
-          4  no display to open the window on
-          5  another copy of the game is running on the same data folder
+          0 done: quit, or the frame count or the end of the replay reached
+          1 stopped by an unexpected error (log.txt in the data folder has the details)
+          2 bad arguments, a recording that cannot be read or written, or no data folder
+          3 damaged or missing content (the message names the file)
+          4 no display to open the window on
+          5 another copy of the game is running on the same data folder
         """;
 
     /// <summary>Scene name, or a build number as text; null for the home scene.</summary>

@@ -54,7 +54,7 @@ public class ExitMessageTests : IDisposable
 
         var help = await Run("--help");
         Assert.Equal(0, help.Code);
-        foreach (var code in new[] { "0  done", "1  stopped by an unexpected error", "2  bad arguments", "3  damaged or missing content", "4  no display" })
+        foreach (var code in new[] { "0 done", "1 stopped by an unexpected error", "2 bad arguments", "3 damaged or missing content", "4 no display", "5 another copy" })
             Assert.Contains(code, help.Out);
     }
 
