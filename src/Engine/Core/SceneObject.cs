@@ -25,7 +25,19 @@ public sealed class SceneObject
     public string Tag { get; set; } = "Untagged";
 
     /// <summary>Physics layer number; names come from the project's settings.</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            // The colliders here must be filtered and found on their new layer.
+            if (!IsTemplate) World.TryService<PhysicsWorld>()?.OnLayerChanged(this);
+        }
+    }
+
+    private int _layer;
 
     public Transform Transform { get; }
 

@@ -19,6 +19,9 @@ public sealed class Transform : Component
     /// <summary>Bumped on every change of this transform or an ancestor's; bodies use it to notice moves by code.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Told of every change of this transform or an ancestor's (physics queues its proxies here).</summary>
+    internal Action? Moved;
+
     public Vector3 LocalPosition
     {
         get => _localPosition;
@@ -129,6 +132,7 @@ public sealed class Transform : Component
     private void Touch()
     {
         Version++;
+        Moved?.Invoke();
         for (int i = 0; i < _children.Count; i++) _children[i].Touch();
     }
 }

@@ -14,7 +14,7 @@ public sealed class BoxCollider : Collider
     public Vector2 Size
     {
         get => _size;
-        set { if (_size != value) { _size = value; ShapeDirty = true; } }
+        set { if (_size != value) { _size = value; Proxy?.MarkShapeDirty(); } }
     }
 
     internal override Vector2 WorldHalfSize()

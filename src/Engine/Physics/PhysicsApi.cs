@@ -40,24 +40,8 @@ public abstract class Collider : Component
     private float _friction = 0.4f;
     private float _bounciness;
 
-    // Simulation state, owned by PhysicsWorld; never copied by instantiation.
-    [NonCopied] internal PhysicsWorld? Physics;
-    [NonCopied] internal bool Registered;
-    [NonCopied] internal bool Listed;
-    // Cached at registration: the per-step checks read them for every collider.
-    [NonCopied] internal SceneObject? Obj;
-    [NonCopied] internal Transform? Tr;
-    [NonCopied] internal Fixture? Fixture;
-    /// <summary>The body carrying the fixture; null means the collider's own static body.</summary>
-    [NonCopied] internal RigidBody? Host;
-    [NonCopied] internal Body? OwnStatic;
-    [NonCopied] internal int SyncedVersion = -1;
-    [NonCopied] internal bool ShapeDirty = true;
-    [NonCopied] internal int FixtureLayer;
-    [NonCopied] internal bool FixtureTrigger;
-    [NonCopied] internal Vector2 LocalCenter;
-    [NonCopied] internal Vector2 HalfSize;
-    [NonCopied] internal float LocalAngle;
+    /// <summary>The simulation's side, owned by the physics world; never copied by instantiation.</summary>
+    [NonCopied] internal ColliderProxy? Proxy;
 
     /// <summary>A disabled collider has no contacts and is found by no query.</summary>
     public bool Enabled
@@ -68,7 +52,7 @@ public abstract class Collider : Component
             if (_enabled == value) return;
             _enabled = value;
             OnEnabledChanged();
-            Physics?.OnColliderEnabledChanged(this);
+            Proxy?.Physics.OnColliderEnabledChanged(Proxy);
         }
     }
 
@@ -76,28 +60,28 @@ public abstract class Collider : Component
     public bool IsTrigger
     {
         get => _isTrigger;
-        set { if (_isTrigger != value) { _isTrigger = value; ShapeDirty = true; } }
+        set { if (_isTrigger != value) { _isTrigger = value; Proxy?.MarkShapeDirty(); } }
     }
 
     /// <summary>Centre offset from the object's position, in local units (scaled with the object).</summary>
     public Vector2 Offset
     {
         get => _offset;
-        set { if (_offset != value) { _offset = value; ShapeDirty = true; } }
+        set { if (_offset != value) { _offset = value; Proxy?.MarkShapeDirty(); } }
     }
 
     /// <summary>Sliding friction against other colliders (0 slides freely).</summary>
     public float Friction
     {
         get => _friction;
-        set { if (_friction != value) { _friction = value; ShapeDirty = true; } }
+        set { if (_friction != value) { _friction = value; Proxy?.MarkShapeDirty(); } }
     }
 
     /// <summary>Restitution: 0 does not bounce, 1 bounces back at full speed.</summary>
     public float Bounciness
     {
         get => _bounciness;
-        set { if (_bounciness != value) { _bounciness = value; ShapeDirty = true; } }
+        set { if (_bounciness != value) { _bounciness = value; Proxy?.MarkShapeDirty(); } }
     }
 
     /// <summary>World-space axis-aligned bounds.</summary>
@@ -125,8 +109,13 @@ public abstract class Collider : Component
     {
         if (SceneObject.IsTemplate) return;
         if (active) World.Physics2D().Register(this);
-        else Physics?.Unregister(this);
+        else Proxy?.Physics.Unregister(Proxy);
     }
 
-    internal override void OnDetached() => Physics?.Unregister(this);
+    internal override void OnDetached()
+    {
+        if (Proxy is not { } p) return;
+        p.Physics.Unregister(p);
+        p.Tr.Moved -= p.OnMoved;
+    }
 }

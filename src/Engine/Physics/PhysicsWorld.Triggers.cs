@@ -3,9 +3,9 @@ namespace Buccaneer.Engine;
 public sealed partial class PhysicsWorld
 {
     /// <summary>A trigger contact between two colliders, the earlier made first.</summary>
-    private readonly record struct ContactPair(Collider A, Collider B)
+    internal readonly record struct ContactPair(ColliderProxy A, ColliderProxy B)
     {
-        public static ContactPair Of(Collider x, Collider y) => x.Sequence < y.Sequence ? new(x, y) : new(y, x);
+        public static ContactPair Of(ColliderProxy x, ColliderProxy y) => x.Collider.Sequence < y.Collider.Sequence ? new(x, y) : new(y, x);
     }
 
     // Contacts after the last step, in the order they were found (kept so reports come in a fixed order).
@@ -15,7 +15,7 @@ public sealed partial class PhysicsWorld
     private HashSet<ContactPair> _nextTouchingSet = new();
     private readonly List<ContactPair> _ended = new();
     private readonly List<ContactPair> _begun = new();
-    private readonly List<Collider> _triggerCandidates = new();
+    private readonly List<ColliderProxy> _triggerCandidates = new();
 
     /// <summary>Number of trigger contacts after the last step.</summary>
     public int TriggerContactCount => _touching.Count;
@@ -31,7 +31,7 @@ public sealed partial class PhysicsWorld
         _nextTouchingSet.Clear();
         foreach (var c in _colliders)
         {
-            if (!c.Registered || c.Fixture is null || !c.IsTrigger) continue;
+            if (!c.Registered || c.Fixture is null || !c.Collider.IsTrigger) continue;
             var box = WorldBox(c);
             _triggerCandidates.Clear();
             _triggerCandidates.AddRange(Candidates(box.Aabb));
@@ -39,7 +39,7 @@ public sealed partial class PhysicsWorld
             {
                 if (o == c || o.Fixture is null || o.Fixture.Body == c.Fixture.Body) continue;
                 // Two triggers: the earlier one's pass finds the pair.
-                if (o.IsTrigger && o.Sequence < c.Sequence) continue;
+                if (o.Collider.IsTrigger && o.Collider.Sequence < c.Collider.Sequence) continue;
                 if (!_layers.Collides(c.FixtureLayer, o.FixtureLayer)) continue;
                 if (!BoxGeometry.Overlaps(box, WorldBox(o))) continue;
                 var pair = ContactPair.Of(c, o);
@@ -51,9 +51,9 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static bool WaitsForStart(Collider c)
+    private static bool WaitsForStart(ColliderProxy c)
     {
-        foreach (var comp in c.SceneObject.Components)
+        foreach (var comp in c.Obj.Components)
             if (comp is Behaviour { StartCalled: false } b && b.IsActiveAndEnabled) return true;
         return false;
     }
@@ -95,13 +95,14 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static bool InSimulation(Collider c) => c.Registered && c.Fixture is not null;
+    private static bool InSimulation(ColliderProxy c) => c.Registered && c.Fixture is not null;
 
-    private void Report(Collider self, Collider other, bool enter)
+    private void Report(ColliderProxy self, ColliderProxy otherProxy, bool enter)
     {
         var world = _world;
         if (world is null) return;
-        var obj = self.SceneObject;
+        var obj = self.Obj;
+        var other = otherProxy.Collider;
         if (!obj.IsAlive || !obj.ActiveInHierarchy) return;
         foreach (var comp in obj.Components.ToArray())
         {
@@ -112,5 +113,9 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Whether two colliders touch through a trigger after the last step.</summary>
-    public bool AreTouching(Collider a, Collider b) => _touchingSet.Contains(ContactPair.Of(a, b));
+    public bool AreTouching(Collider a, Collider b) =>
+        a.Proxy is { } pa && b.Proxy is { } pb && _touchingSet.Contains(ContactPair.Of(pa, pb));
+
+    /// <summary>The collider's box in the simulation changed (moved, made, removed) since the last search.</summary>
+    private void BoxMoved(ColliderProxy c) { }
 }

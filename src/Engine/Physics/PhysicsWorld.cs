@@ -36,18 +36,23 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldAware
     private readonly AWorld _sim;
     private World? _world;
     private LayerSettings _layers = new();
-    private readonly List<RigidBody> _bodies = new();
-    private readonly List<Collider> _colliders = new();
+    private readonly List<BodyProxy> _bodies = new();
+    private readonly List<ColliderProxy> _colliders = new();
     private bool _bodiesDirty, _collidersDirty;
-    // Set when a body comes or goes: colliders may now belong to another body.
-    private bool _hostsDirty;
+    private long _stamps;
     private readonly List<(int Depth, int Index)> _writeOrder = new();
+    // Proxies moved or changed since the last sync, and the batch a sync is working through.
+    private List<BodyProxy> _bodyQueue = new(), _bodyBatch = new();
+    private List<ColliderProxy> _colliderQueue = new(), _colliderBatch = new();
+    // Colliders with a shape, by the layer of that shape: a query on a few sparse layers reads these.
+    private readonly List<ColliderProxy>[] _byLayer = new List<ColliderProxy>[LayerSettings.Count];
 
     public PhysicsWorld()
     {
         _sim = new AWorld(new AVec(0, -9.81f));
         _sim.ContactManager.ContactFilter = ShouldCollide;
         _collectFixture = CollectFixture;
+        for (int i = 0; i < _byLayer.Length; i++) _byLayer[i] = new List<ColliderProxy>();
     }
 
     public void Attach(World world)
@@ -57,7 +62,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldAware
         _layers = world.Service<LayerSettings>();
         _layers.Changed += () =>
         {
-            foreach (var c in _colliders) c.ShapeDirty = true;
+            foreach (var c in _colliders) c.MarkShapeDirty();
+            foreach (var c in _colliders) c.PassDirty = true;
         };
     }
 
@@ -86,6 +92,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldAware
     public TimeSpan LastSolverTime =>
         TimeSpan.FromSeconds(_sim.UpdateTime.Ticks / (double)System.Diagnostics.Stopwatch.Frequency);
 
+    /// <summary>Time the last step spent finding trigger contacts.</summary>
+    public TimeSpan LastTriggerSearchTime { get; private set; }
+
     /// <summary>One fixed step of <paramref name="dt"/> seconds (the frame loop calls this).</summary>
     public void Step(float dt)
     {
@@ -94,68 +103,90 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldAware
         ApplyGravityScales();
         _sim.Step(dt);
         WriteTransforms();
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         FindTriggerContacts();
+        LastTriggerSearchTime = System.Diagnostics.Stopwatch.GetElapsedTime(start);
         DeliverTriggerReports();
     }
 
     // ---- registration --------------------------------------------------------------------
 
-    internal void Register(RigidBody rb)
+    internal void Register(RigidBody body)
     {
-        if (rb.Native is not null || !rb.IsAlive || rb.SceneObject.IsTemplate) return;
-        rb.Physics = this;
-        var t = rb.Tr = rb.Transform;
+        if (body.Proxy?.Native is not null || !body.IsAlive || body.SceneObject.IsTemplate) return;
+        var rb = body.Proxy ??= new BodyProxy(this, body);
+        var t = rb.Tr;
         var p = t.Position;
-        var body = _sim.CreateBody(new AVec(p.X, p.Y), t.Rotation * Deg2Rad, Map(rb.BodyType));
-        body.Tag = rb;
-        body.FixedRotation = rb.FixedRotation;
-        body.IgnoreGravity = rb.GravityScale != 1f;
-        if (rb.BodyType != BodyType.Static)
+        var native = _sim.CreateBody(new AVec(p.X, p.Y), t.Rotation * Deg2Rad, Map(body.BodyType));
+        native.Tag = rb;
+        native.FixedRotation = body.FixedRotation;
+        native.IgnoreGravity = body.GravityScale != 1f;
+        if (body.BodyType != BodyType.Static)
         {
-            var v = rb.Velocity;
-            body.LinearVelocity = new AVec(v.X, v.Y);
+            var v = body.Velocity;
+            native.LinearVelocity = new AVec(v.X, v.Y);
         }
-        rb.Native = body;
+        rb.Native = native;
         rb.SyncedVersion = t.Version;
         rb.PreviousPosition = rb.CurrentPosition = new Vector2(p.X, p.Y);
-        rb.CurrentAngle = body.Rotation;
+        rb.CurrentAngle = native.Rotation;
         if (!rb.Listed)
         {
             rb.Listed = true;
+            rb.Stamp = ++_stamps;
             _bodies.Add(rb);
         }
-        _hostsDirty = true;
+        HostsChanged(rb);
         ApplyMass(rb);
     }
 
-    internal void Unregister(RigidBody rb)
+    internal void Unregister(BodyProxy rb)
     {
         if (rb.Native is not { } body) return;
-        rb.KeepVelocity(rb.Velocity);
+        rb.Body.KeepVelocity(rb.Body.Velocity);
         foreach (var f in body.FixtureList)
-            if (f.Tag is Collider c) c.Fixture = null;
+            if (f.Tag is ColliderProxy c) SetFixture(c, null);
         _sim.Remove(body);
         rb.Native = null;
         _bodiesDirty = true;
-        _hostsDirty = true;
+        HostsChanged(rb);
     }
 
-    internal void Register(Collider c)
+    /// <summary>
+    /// A body came or went: the colliders at and under its object may now move with another body
+    /// (the only ones whose carrier can change), so the next sync rebuilds them from scratch.
+    /// </summary>
+    private void HostsChanged(BodyProxy rb)
     {
-        if (!c.IsAlive || c.SceneObject.IsTemplate) return;
-        c.Physics = this;
+        Visit(rb.Tr);
+
+        void Visit(Transform t)
+        {
+            foreach (var comp in t.SceneObject.Components)
+                if (comp is Collider { Proxy: { Registered: true } c })
+                {
+                    c.Forced = true;
+                    QueueSync(c);
+                }
+            for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i));
+        }
+    }
+
+    internal void Register(Collider collider)
+    {
+        if (!collider.IsAlive || collider.SceneObject.IsTemplate) return;
+        var c = collider.Proxy ??= new ColliderProxy(this, collider);
         c.Registered = true;
-        c.Obj = c.SceneObject;
-        c.Tr = c.Transform;
         if (!c.Listed)
         {
             c.Listed = true;
+            c.Stamp = ++_stamps;
             _colliders.Add(c);
         }
         SyncCollider(c, force: true);
     }
 
-    internal void Unregister(Collider c)
+    internal void Unregister(ColliderProxy c)
     {
         if (!c.Registered) return;
         c.Registered = false;
@@ -163,38 +194,58 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldAware
         _collidersDirty = true;
     }
 
-    internal void OnColliderEnabledChanged(Collider c)
+    internal void OnColliderEnabledChanged(ColliderProxy c)
     {
         if (!c.Registered) return;
-        if (c.Enabled) SyncCollider(c, force: true);
+        if (c.Collider.Enabled) SyncCollider(c, force: true);
         else DropShape(c);
     }
 
-    internal void OnBodyTypeChanged(RigidBody rb)
+    internal void OnBodyTypeChanged(BodyProxy rb)
     {
         if (rb.Native is not { } n) return;
-        n.BodyType = Map(rb.BodyType);
-        if (rb.BodyType == BodyType.Static) n.LinearVelocity = new AVec(0, 0);
+        n.BodyType = Map(rb.Body.BodyType);
+        if (rb.Body.BodyType == BodyType.Static) n.LinearVelocity = new AVec(0, 0);
         n.Awake = true;
         rb.PreviousPosition = rb.CurrentPosition;
         ApplyMass(rb);
+    }
+
+    internal void OnLayerChanged(SceneObject obj)
+    {
+        foreach (var comp in obj.Components)
+            if (comp is Collider { Proxy: { } c }) QueueSync(c);
+    }
+
+    internal void QueueSync(BodyProxy rb)
+    {
+        if (rb.Queued || rb.Native is null) return;
+        rb.Queued = true;
+        _bodyQueue.Add(rb);
+    }
+
+    internal void QueueSync(ColliderProxy c)
+    {
+        if (c.Queued || !c.Registered) return;
+        c.Queued = true;
+        _colliderQueue.Add(c);
     }
 
     /// <summary>
     /// Aether takes a density per shape, the game a mass per body: spread the mass over the solid
     /// shapes by area so the body's mass is exactly <see cref="RigidBody.Mass"/>.
     /// </summary>
-    internal void ApplyMass(RigidBody rb)
+    internal void ApplyMass(BodyProxy rb)
     {
         if (rb.Native is not { } n || n.BodyType != ABodyType.Dynamic) return;
         float area = 0;
         foreach (var f in n.FixtureList)
-            if (!f.IsSensor && f.Tag is Collider c) area += 4 * c.HalfSize.X * c.HalfSize.Y;
+            if (!f.IsSensor && f.Tag is ColliderProxy c) area += 4 * c.HalfSize.X * c.HalfSize.Y;
         foreach (var f in n.FixtureList)
-            f.Shape.Density = f.IsSensor || area <= 0 ? 0 : rb.Mass / area;
+            f.Shape.Density = f.IsSensor || area <= 0 ? 0 : rb.Body.Mass / area;
         n.ResetMassData();
         // No solid shape (only triggers, or none yet): Aether would fall back to a mass of 1.
-        if (area <= 0) n.Mass = rb.Mass;
+        if (area <= 0) n.Mass = rb.Body.Mass;
     }
 
     private static ABodyType Map(BodyType t) => t switch
@@ -209,38 +260,54 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldAware
         // Triggers never push; their contacts are found by FindTriggerContacts instead, which
         // also sees triggers against static colliders (Aether makes no static-static contacts).
         if (a.IsSensor || b.IsSensor) return false;
-        return a.Tag is not Collider ca || b.Tag is not Collider cb || _layers.Collides(ca.FixtureLayer, cb.FixtureLayer);
+        return a.Tag is not ColliderProxy ca || b.Tag is not ColliderProxy cb || _layers.Collides(ca.FixtureLayer, cb.FixtureLayer);
     }
 
     // ---- transforms in ---------------------------------------------------------------------
 
     /// <summary>
     /// Pushes transforms moved by code into the simulation and rebuilds shapes whose size, offset,
-    /// layer or trigger flag changed. Runs before each step and before each query.
+    /// layer or trigger flag changed. Runs before each step and before each query; only what was
+    /// moved or changed since the last sync is looked at, in the order the bodies and colliders
+    /// joined the simulation.
     /// </summary>
     public void SyncTransforms()
     {
         Compact();
-        for (int i = 0; i < _bodies.Count; i++)
+        if (_bodyQueue.Count > 0)
         {
-            var rb = _bodies[i];
-            if (rb.Native is not { } n || rb.Tr!.Version == rb.SyncedVersion) continue;
-            MoveBody(n, rb.Transform);
-            var p = n.Position;
-            rb.PreviousPosition = rb.CurrentPosition = new Vector2(p.X, p.Y);
-            rb.CurrentAngle = n.Rotation;
-            rb.SyncedVersion = rb.Transform.Version;
+            (_bodyQueue, _bodyBatch) = (_bodyBatch, _bodyQueue);
+            if (_bodyBatch.Count > 1) _bodyBatch.Sort(static (a, b) => a.Stamp.CompareTo(b.Stamp));
+            foreach (var rb in _bodyBatch)
+            {
+                rb.Queued = false;
+                if (rb.Native is not { } n || rb.Tr.Version == rb.SyncedVersion) continue;
+                MoveBody(n, rb.Tr);
+                var p = n.Position;
+                rb.PreviousPosition = rb.CurrentPosition = new Vector2(p.X, p.Y);
+                rb.CurrentAngle = n.Rotation;
+                rb.SyncedVersion = rb.Tr.Version;
+                foreach (var f in n.FixtureList)
+                    if (f.Tag is ColliderProxy moved) BoxMoved(moved);
+            }
+            _bodyBatch.Clear();
         }
-        bool hostsDirty = _hostsDirty;
-        _hostsDirty = false;
-        for (int i = 0; i < _colliders.Count; i++)
+        if (_colliderQueue.Count > 0)
         {
-            var c = _colliders[i];
-            if (!c.Registered || !c.Enabled) continue;
-            // Nothing changed: the common case, kept cheap because queries sync too.
-            if (!hostsDirty && c.Fixture is not null && !c.ShapeDirty && c.Tr!.Version == c.SyncedVersion
-                && c.Obj!.Layer == c.FixtureLayer && c.IsTrigger == c.FixtureTrigger) continue;
-            SyncCollider(c, hostsDirty);
+            (_colliderQueue, _colliderBatch) = (_colliderBatch, _colliderQueue);
+            if (_colliderBatch.Count > 1) _colliderBatch.Sort(static (a, b) => a.Stamp.CompareTo(b.Stamp));
+            foreach (var c in _colliderBatch)
+            {
+                c.Queued = false;
+                bool force = c.Forced;
+                c.Forced = false;
+                if (!c.Registered || !c.Collider.Enabled) continue;
+                // Nothing changed: the common case for a collider carried along by its body.
+                if (!force && c.Fixture is not null && !c.ShapeDirty && c.Tr.Version == c.SyncedVersion
+                    && c.Obj.Layer == c.FixtureLayer && c.Collider.IsTrigger == c.FixtureTrigger) continue;
+                SyncCollider(c, force);
+            }
+            _colliderBatch.Clear();
         }
     }
 
@@ -260,14 +327,27 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldAware
         }
     }
 
-    private void SyncCollider(Collider c, bool force)
+    private void SyncCollider(ColliderProxy c, bool force)
     {
-        if (!c.Registered || !c.Enabled) return;
-        var t = c.Transform;
-        var obj = c.SceneObject;
+        var col = c.Collider;
+        if (!c.Registered || !col.Enabled) return;
+        // A collider with no shape (too thin to build) is looked at again at every sync, as a
+        // shape may yet appear.
+        try { SyncShape(c, force); }
+        finally
+        {
+            if (c.Fixture is null && c.Registered && col.Enabled) QueueSync(c);
+        }
+    }
+
+    private void SyncShape(ColliderProxy c, bool force)
+    {
+        var col = c.Collider;
+        var t = c.Tr;
+        var obj = c.Obj;
         bool moved = t.Version != c.SyncedVersion;
         if (!force && !moved && !c.ShapeDirty && c.Fixture is not null
-            && c.FixtureLayer == obj.Layer && c.FixtureTrigger == c.IsTrigger) return;
+            && c.FixtureLayer == obj.Layer && c.FixtureTrigger == col.IsTrigger) return;
 
         var host = FindHost(c);
         if (host != c.Host)
@@ -279,7 +359,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldAware
         Transform hostTransform;
         if (host is not null)
         {
-            body = host.Native!;
+            body = host.Proxy!.Native!;
             hostTransform = host.Transform;
             if (c.OwnStatic is not null)
             {
@@ -296,23 +376,27 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldAware
                 c.OwnStatic = _sim.CreateBody(new AVec(p.X, p.Y), t.Rotation * Deg2Rad, ABodyType.Static);
                 c.OwnStatic.Tag = c;
             }
-            else if (moved) MoveBody(c.OwnStatic, t);
+            else if (moved)
+            {
+                MoveBody(c.OwnStatic, t);
+                BoxMoved(c);
+            }
             body = c.OwnStatic;
         }
 
         // The shape in the carrying body's frame.
-        var half = c.WorldHalfSize();
+        var half = col.WorldHalfSize();
         Vector2 center;
         float angle;
         if (hostTransform == t)
         {
             var s = t.LossyScale;
-            center = c.Offset * new Vector2(s.X, s.Y);
+            center = col.Offset * new Vector2(s.X, s.Y);
             angle = 0;
         }
         else
         {
-            var w = t.TransformPoint(new Vector3(c.Offset, 0));
+            var w = t.TransformPoint(new Vector3(col.Offset, 0));
             var hp = hostTransform.Position;
             var d = new Vector2(w.X - hp.X, w.Y - hp.Y);
             var (sin, cos) = MathF.SinCos(-hostTransform.Rotation * Deg2Rad);
@@ -321,12 +405,12 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldAware
         }
 
         bool same = c.Fixture is not null && !c.ShapeDirty
-            && c.FixtureLayer == obj.Layer && c.FixtureTrigger == c.IsTrigger
+            && c.FixtureLayer == obj.Layer && c.FixtureTrigger == col.IsTrigger
             && Near(center, c.LocalCenter) && Near(half, c.HalfSize) && MathF.Abs(angle - c.LocalAngle) < PoseTolerance;
         c.SyncedVersion = t.Version;
         c.ShapeDirty = false;
         c.FixtureLayer = obj.Layer;
-        c.FixtureTrigger = c.IsTrigger;
+        c.FixtureTrigger = col.IsTrigger;
         if (same) return;
 
         RemoveFixture(c);
@@ -336,49 +420,73 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldAware
         if (half.X < MinHalfSize || half.Y < MinHalfSize) return;
         var (s2, c2) = MathF.SinCos(angle);
         var verts = new Vertices(4);
-        foreach (var (x, y) in new[] { (-1f, -1f), (1f, -1f), (1f, 1f), (-1f, 1f) })
+        foreach (var (x, y) in Corners)
         {
             float lx = x * half.X, ly = y * half.Y;
             verts.Add(new AVec(center.X + lx * c2 - ly * s2, center.Y + lx * s2 + ly * c2));
         }
         var fixture = body.CreateFixture(new PolygonShape(verts, 1f));
         fixture.Tag = c;
-        fixture.IsSensor = c.IsTrigger;
-        fixture.Friction = c.Friction;
-        fixture.Restitution = c.Bounciness;
-        c.Fixture = fixture;
-        if (host is not null) ApplyMass(host);
+        fixture.IsSensor = col.IsTrigger;
+        fixture.Friction = col.Friction;
+        fixture.Restitution = col.Bounciness;
+        SetFixture(c, fixture);
+        if (host is not null) ApplyMass(host.Proxy!);
     }
+
+    private static readonly (float X, float Y)[] Corners = { (-1f, -1f), (1f, -1f), (1f, 1f), (-1f, 1f) };
 
     private static bool Near(Vector2 a, Vector2 b) => MathF.Abs(a.X - b.X) < PoseTolerance && MathF.Abs(a.Y - b.Y) < PoseTolerance;
 
     /// <summary>The body a collider moves with: the nearest one on its object or above it.</summary>
-    private RigidBody? FindHost(Collider c)
+    private RigidBody? FindHost(ColliderProxy c)
     {
-        for (var t = c.Transform; t is not null; t = t.Parent)
+        for (var t = c.Tr; t is not null; t = t.Parent)
         {
             var rb = t.SceneObject.GetComponent<RigidBody>();
             if (rb is null) continue;
             // Activation reaches components one by one; a collider may come before its body.
-            if (rb.Native is null && rb.SceneObject.ActiveInHierarchy) Register(rb);
-            return rb.Native is not null ? rb : null;
+            if (rb.Proxy?.Native is null && rb.SceneObject.ActiveInHierarchy) Register(rb);
+            return rb.Proxy?.Native is not null ? rb : null;
         }
         return null;
     }
 
-    private void RemoveFixture(Collider c)
+    /// <summary>Every change of a collider's shape goes through here, so the per-layer lists stay true.</summary>
+    private void SetFixture(ColliderProxy c, AFixture? fixture)
+    {
+        if (c.Fixture is not null)
+        {
+            var list = _byLayer[c.LayerSlotLayer];
+            var last = list[^1];
+            list[c.LayerSlot] = last;
+            last.LayerSlot = c.LayerSlot;
+            list.RemoveAt(list.Count - 1);
+            c.LayerSlot = -1;
+        }
+        c.Fixture = fixture;
+        BoxMoved(c);
+        if (fixture is not null)
+        {
+            var list = _byLayer[c.LayerSlotLayer = c.FixtureLayer];
+            c.LayerSlot = list.Count;
+            list.Add(c);
+        }
+    }
+
+    private void RemoveFixture(ColliderProxy c)
     {
         if (c.Fixture is not { } f) return;
-        c.Fixture = null;
+        SetFixture(c, null);
         var body = f.Body;
         if (body is not null)
         {
             body.Remove(f);
-            if (body.Tag is RigidBody rb) ApplyMass(rb);
+            if (body.Tag is BodyProxy rb) ApplyMass(rb);
         }
     }
 
-    private void DropShape(Collider c)
+    private void DropShape(ColliderProxy c)
     {
         RemoveFixture(c);
         if (c.OwnStatic is not null)
@@ -394,7 +502,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldAware
         if (_bodiesDirty)
         {
             _bodiesDirty = false;
-            _bodies.RemoveAll(b =>
+            _bodies.RemoveAll(static b =>
             {
                 if (b.Native is not null) return false;
                 b.Listed = false;
@@ -404,7 +512,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldAware
         if (_collidersDirty)
         {
             _collidersDirty = false;
-            _colliders.RemoveAll(c =>
+            _colliders.RemoveAll(static c =>
             {
                 if (c.Registered) return false;
                 c.Listed = false;
@@ -422,7 +530,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldAware
         foreach (var rb in _bodies)
         {
             if (rb.Native is not { } n || n.BodyType != ABodyType.Dynamic) continue;
-            float scale = rb.GravityScale;
+            float scale = rb.Body.GravityScale;
             if (scale == 1f || scale == 0f || !n.Awake) continue;
             n.ApplyForce(new AVec(g.X * n.Mass * scale, g.Y * n.Mass * scale));
         }
@@ -438,7 +546,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldAware
             var rb = _bodies[i];
             if (rb.Native is null || rb.Native.BodyType == ABodyType.Static) continue;
             int depth = 0;
-            for (var t = rb.Transform.Parent; t is not null; t = t.Parent) depth++;
+            for (var t = rb.Tr.Parent; t is not null; t = t.Parent) depth++;
             minDepth = Math.Min(minDepth, depth);
             maxDepth = Math.Max(maxDepth, depth);
             _writeOrder.Add((depth, i));
@@ -451,10 +559,10 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldAware
             var p = n.Position;
             var pos = new Vector2(p.X, p.Y);
             rb.PreviousPosition = rb.CurrentPosition;
-            bool turned = !rb.FixedRotation && n.Rotation != rb.CurrentAngle;
+            bool turned = !rb.Body.FixedRotation && n.Rotation != rb.CurrentAngle;
             if (pos == rb.CurrentPosition && !turned) continue;
             rb.CurrentPosition = pos;
-            var t = rb.Transform;
+            var t = rb.Tr;
             t.Position = new Vector3(p.X, p.Y, t.Position.Z);
             if (turned)
             {
@@ -464,12 +572,14 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldAware
             // A body that did not move keeps its old version: if a parent body's write carried its
             // transform along, the next sync moves the body after it.
             rb.SyncedVersion = t.Version;
+            foreach (var f in n.FixtureList)
+                if (f.Tag is ColliderProxy moved) BoxMoved(moved);
         }
     }
 
     // ---- shapes in world space -------------------------------------------------------------
 
-    internal static OrientedBox WorldBox(Collider c)
+    internal static OrientedBox WorldBox(ColliderProxy c)
     {
         var body = c.Fixture!.Body;
         var p = body.Position;
@@ -485,22 +595,24 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldAware
         return new OrientedBox(center, c.HalfSize, angle + c.LocalAngle);
     }
 
-    private readonly List<Collider> _found = new();
+    private readonly List<ColliderProxy> _found = new();
     private readonly nkast.Aether.Physics2D.Dynamics.QueryReportFixtureDelegate _collectFixture;
 
     private bool CollectFixture(AFixture f)
     {
-        if (f.Tag is Collider c && c.Registered && c.Enabled) _found.Add(c);
+        if (f.Tag is ColliderProxy c && c.Registered && c.Collider.Enabled) _found.Add(c);
         return true;
     }
 
+    private static readonly Comparison<ColliderProxy> BySequence = static (a, b) => a.Collider.Sequence.CompareTo(b.Collider.Sequence);
+
     /// <summary>Colliders whose broad-phase box meets <paramref name="area"/>, in creation order.</summary>
-    private List<Collider> Candidates(Bounds area)
+    private List<ColliderProxy> Candidates(Bounds area)
     {
         _found.Clear();
         var aabb = new AABB(new AVec(area.Min.X, area.Min.Y), new AVec(area.Max.X, area.Max.Y));
         _sim.QueryAABB(_collectFixture, ref aabb);
-        if (_found.Count > 1) _found.Sort(static (a, b) => a.Sequence.CompareTo(b.Sequence));
+        if (_found.Count > 1) _found.Sort(BySequence);
         return _found;
     }
 }

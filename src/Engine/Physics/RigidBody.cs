@@ -17,14 +17,10 @@ public sealed class RigidBody : Component
     private bool _fixedRotation = true;
     private float _mass = 1f;
 
-    [NonCopied] internal PhysicsWorld? Physics;
-    [NonCopied] internal Body? Native;
-    [NonCopied] internal bool Listed;
-    [NonCopied] internal Transform? Tr;
-    [NonCopied] internal float CurrentAngle;
-    [NonCopied] internal int SyncedVersion = -1;
-    [NonCopied] internal Vector2 PreviousPosition;
-    [NonCopied] internal Vector2 CurrentPosition;
+    /// <summary>The simulation's side, owned by the physics world; never copied by instantiation.</summary>
+    [NonCopied] internal BodyProxy? Proxy;
+
+    private Body? Native => Proxy?.Native;
 
     public BodyType BodyType
     {
@@ -35,7 +31,7 @@ public sealed class RigidBody : Component
             _bodyType = value;
             // A static body stands still; it keeps no speed to resume with.
             if (value == BodyType.Static) _velocity = Vector2.Zero;
-            Physics?.OnBodyTypeChanged(this);
+            Proxy?.Physics.OnBodyTypeChanged(Proxy);
         }
     }
 
@@ -110,7 +106,7 @@ public sealed class RigidBody : Component
         {
             if (!(value > 0) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), $"mass must be above 0, got {value}");
             _mass = value;
-            Physics?.ApplyMass(this);
+            Proxy?.Physics.ApplyMass(Proxy);
         }
     }
 
@@ -145,9 +141,9 @@ public sealed class RigidBody : Component
     {
         get
         {
-            if (!_interpolate || Native is null || _bodyType == BodyType.Static || !IsAlive) return Vector2.Zero;
+            if (!_interpolate || Proxy is not { Native: not null } p || _bodyType == BodyType.Static || !IsAlive) return Vector2.Zero;
             var alpha = World.Time.FixedAlpha;
-            return (PreviousPosition - CurrentPosition) * (1f - alpha);
+            return (p.PreviousPosition - p.CurrentPosition) * (1f - alpha);
         }
     }
 
@@ -163,8 +159,13 @@ public sealed class RigidBody : Component
     {
         if (SceneObject.IsTemplate) return;
         if (active) World.Physics2D().Register(this);
-        else Physics?.Unregister(this);
+        else Proxy?.Physics.Unregister(Proxy);
     }
 
-    internal override void OnDetached() => Physics?.Unregister(this);
+    internal override void OnDetached()
+    {
+        if (Proxy is not { } p) return;
+        p.Physics.Unregister(p);
+        p.Tr.Moved -= p.OnMoved;
+    }
 }

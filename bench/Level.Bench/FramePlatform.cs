@@ -1,0 +1,77 @@
+using System.Diagnostics;
+using Buccaneer.Desktop;
+using Buccaneer.Engine;
+
+namespace Buccaneer.Bench;
+
+/// <summary>One frame as the bench saw it.</summary>
+public readonly record struct FrameSample(double Ms, long Bytes, bool Paused, bool Built);
+
+/// <summary>
+/// A headless platform that times the world's frame around the real host: the clock starts when
+/// the host reads the devices (just before the frame) and stops when it presents (just after).
+/// Without a replay it plays a script of key presses.
+/// </summary>
+public sealed class FramePlatform : IPlatform
+{
+    private readonly Action<World, int>? _script;
+    private long _start, _bytes;
+    private int _frame;
+    private int _built;
+    private World? _world;
+
+    public FramePlatform(Action<World, int>? script = null) => _script = script;
+
+    public List<FrameSample> Samples { get; } = new();
+
+    /// <summary>Runs after each timed frame, outside the timing (the bench counts objects here).</summary>
+    public Action<World>? Counted { get; set; }
+
+    public bool Running => true;
+
+    public void Attach(World world)
+    {
+        _world = world;
+        world.Service<AudioOutput>().Backend = new SilentAudioBackend();
+        // Frames that make or remove objects are events (a coin taken, an enemy killed), not steady play.
+        world.ComponentAdded += _ => _built++;
+        world.ComponentRemoved += _ => _built++;
+    }
+
+    public float FrameTime() => HeadlessPlatform.Step;
+
+    public void PollDevices(World world, bool deliver)
+    {
+        _frame++;
+        if (deliver) _script?.Invoke(world, _frame);
+        _built = 0;
+        _bytes = GC.GetAllocatedBytesForCurrentThread();
+        _start = Stopwatch.GetTimestamp();
+    }
+
+    public void Present(World world)
+    {
+        var ms = Stopwatch.GetElapsedTime(_start).TotalMilliseconds;
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - _bytes;
+        Samples.Add(new FrameSample(ms, bytes, world.Time.TimeScale == 0, _built > 0));
+        Counted?.Invoke(world);
+    }
+
+    public bool SaveScreenshot(string path) => false;
+
+    public void Dispose() { }
+
+    /// <summary>Holds Right from the first frame and taps Jump every <paramref name="jumpEvery"/> frames.</summary>
+    public static Action<World, int> RunRight(int jumpEvery = 40, int pauseAt = int.MaxValue) => (world, frame) =>
+    {
+        var input = world.Input;
+        if (frame == 2) input.QueueKey(Key.Right, true);
+        if (frame < pauseAt)
+        {
+            if (frame % jumpEvery == 0) input.QueueKey(Key.Space, true);
+            if (frame % jumpEvery == 2) input.QueueKey(Key.Space, false);
+        }
+        if (frame == pauseAt) input.QueueKey(Key.Escape, true);
+        if (frame == pauseAt + 2) input.QueueKey(Key.Escape, false);
+    };
+}

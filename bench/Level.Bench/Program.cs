@@ -1,0 +1,150 @@
+// Headless frame timer for the real levels, run through the real host (GameHost) as the command
+// line runs them. Per level: the player running through it (the level's replay under
+// content/replays, else a scripted run to the right) and the level paused; then stress versions
+// of Level1 with 10x and 100x its enemies, coins and traps. Figures are per frame, after a
+// warm-up; ratios are against the reference measured in the same run.
+// Goals: median <= 0.15 ms, p99 <= 0.4 ms per level frame; frame cost growing no faster than the
+// awake objects; 100x inside 4 ms; no bytes allocated in a steady frame and no collection during
+// a replay. The exit code is 1 when a goal is missed.
+// Run: dotnet run -c Release --project bench/Level.Bench [-- levels|stress|Level3|x10 ...]
+using System.Diagnostics;
+using Buccaneer.Bench;
+using Buccaneer.Desktop;
+using Buccaneer.Engine;
+using Buccaneer.Game;
+
+const int Warmup = 120;
+const double MedianGoal = 0.15, P99Goal = 0.4, StressGoal = 4.0;
+
+var content = FindContent();
+var which = args.Length == 0 ? new[] { "levels", "stress" } : args;
+var data = Directory.CreateTempSubdirectory("bi-bench-").FullName;
+bool failed = false;
+
+// Warm the JIT on a throwaway run so the first level is not timed cold.
+Run("Level1", content, FramePlatform.RunRight(), frames: 900);
+
+double reference = Reference();
+Console.WriteLine($"reference (empty world frame with a camera): {reference * 1000:F2} us");
+Console.WriteLine();
+
+var levels = Enumerable.Range(1, 10).Select(i => "Level" + i)
+    .Where(l => File.Exists(Path.Combine(content, "scenes", l + ".scene.json"))).ToList();
+bool all = which.Contains("levels");
+foreach (var level in levels)
+{
+    if (!all && !which.Contains(level)) continue;
+    var replay = Path.Combine(content, "replays", level + ".replay");
+    bool hasReplay = File.Exists(replay);
+    var run = hasReplay ? Run(level, content, null, replay: replay) : Run(level, content, FramePlatform.RunRight(), frames: 1800);
+    failed |= Report($"{level} {(hasReplay ? "replay" : "run right")}", run, steadyAllocGoal: true, collectionGoal: hasReplay);
+    var paused = Run(level, content, FramePlatform.RunRight(pauseAt: 300), frames: 1200);
+    var pausedFrames = paused with { Samples = paused.Samples.Skip(420).ToList() };
+    if (!pausedFrames.Samples.All(s => s.Paused)) { Console.WriteLine($"  {level}: the pause did not hold"); failed = true; }
+    failed |= Report($"{level} paused", pausedFrames, steadyAllocGoal: true, collectionGoal: false, skip: 0);
+}
+
+var factors = which.Contains("stress") ? new[] { 1, 10, 100 } : new[] { 1, 10, 100 }.Where(f => which.Contains("x" + f)).ToArray();
+if (factors.Length > 0)
+{
+    Console.WriteLine();
+    double baseMedian = 0, baseAwake = 0;
+    foreach (var factor in factors)
+    {
+        var dir = factor == 1 ? content : StressContent.Make(content, "Level1", factor);
+        var run = Run("Level1", dir, FramePlatform.RunRight(), frames: 1500);
+        var times = run.Samples.Skip(Warmup).Select(s => s.Ms).ToArray();
+        double median = Percentile(times, 0.5);
+        if (baseMedian == 0) { baseMedian = median; baseAwake = run.AwakeObjects; }
+        double costRatio = median / baseMedian, awakeRatio = run.AwakeObjects / baseAwake;
+        failed |= Report($"Level1 x{factor}: {run.Objects:F0} objects, {run.AwakeObjects:F0} awake; cost x{costRatio:F1} for awake x{awakeRatio:F1}",
+            run, steadyAllocGoal: true, collectionGoal: false, medianGoal: factor == 1 ? MedianGoal : StressGoal, p99Goal: factor == 1 ? P99Goal : double.MaxValue);
+        if (factor > 1 && costRatio > awakeRatio * 1.25) { Console.WriteLine("  FAIL: cost grows faster than the awake objects"); failed = true; }
+        if (factor > 1) Directory.Delete(dir, recursive: true);
+    }
+}
+
+Directory.Delete(data, recursive: true);
+Console.WriteLine(failed ? "\nsome goals missed" : "\nall goals met");
+return failed ? 1 : 0;
+
+bool Report(string name, RunResult run, bool steadyAllocGoal, bool collectionGoal, int skip = Warmup,
+    double medianGoal = MedianGoal, double p99Goal = P99Goal)
+{
+    var samples = run.Samples.Skip(skip).ToList();
+    var times = samples.Select(s => s.Ms).ToArray();
+    double median = Percentile(times, 0.5), p99 = Percentile(times, 0.99);
+    var steady = samples.Where(s => !s.Built).ToList();
+    long steadyAllocating = steady.Count(s => s.Bytes > 0);
+    long maxSteady = steady.Count == 0 ? 0 : steady.Max(s => s.Bytes);
+    double bytesPerFrame = samples.Count == 0 ? 0 : samples.Average(s => (double)s.Bytes);
+    bool fail = median > medianGoal || p99 > p99Goal || steadyAllocGoal && steadyAllocating > 0 || collectionGoal && run.Collections > 0;
+    Console.WriteLine($"{name}: median {median:F3} ms ({median / reference:F0} ref), p99 {p99:F3} ms ({p99 / reference:F0} ref), max {times.Max():F3} ms; " +
+                      $"{bytesPerFrame:F0} B/frame, {steadyAllocating}/{steady.Count} steady frames allocate (most {maxSteady} B), " +
+                      $"{run.Collections} collections; hash {run.Hash:x16}{(fail ? "  FAIL" : "")}");
+    return fail;
+}
+
+RunResult Run(string scene, string contentDir, Action<World, int>? script, int? frames = null, string? replay = null)
+{
+    UserDataManager.ResetToProgramStart();
+    GameProgressManager.ResetToProgramStart();
+    var args = new List<string> { "--headless", "--data-dir", data, "--content", contentDir, "--scene", scene, "--seed", "1" };
+    if (replay is not null) { args.Add("--replay"); args.Add(replay); args.Remove("--seed"); args.Remove("1"); }
+    if (frames is not null) { args.Add("--frames"); args.Add(frames.Value.ToString()); }
+    var platform = new FramePlatform(script);
+    using var host = new GameHost(CommandLine.Parse(args));
+    int collections = 0;
+    double awake = 0, objects = 0;
+    int counted = 0;
+    host.World.Log.EchoToConsole = false;
+    platform.Counted = w =>
+    {
+        if (w.Time.FrameCount == Warmup) collections = -GC.CollectionCount(0);
+        if (w.Time.FrameCount > Warmup && w.Time.FrameCount % 60 == 0)
+        {
+            counted++;
+            objects += w.Objects.Count;
+            awake += w.Objects.Count(o => o.IsAlive && o.ActiveInHierarchy);
+        }
+    };
+    host.Run(platform);
+    collections += GC.CollectionCount(0);
+    var hash = WorldHash.Compute(host.World);
+    return new RunResult(platform.Samples, collections, hash, counted == 0 ? 0 : objects / counted, counted == 0 ? 0 : awake / counted);
+}
+
+static double Reference()
+{
+    // The cheapest frame the engine can run, timed the same way: what every figure is a multiple of.
+    using var world = new World(new WorldOptions { DataDirectory = Path.GetTempPath() });
+    world.CreateObject("Camera").AddComponent<Camera>();
+    for (int i = 0; i < 2000; i++) world.Frame(1f / 60);
+    var times = new double[5000];
+    for (int i = 0; i < times.Length; i++)
+    {
+        long t = Stopwatch.GetTimestamp();
+        world.Frame(1f / 60);
+        times[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+    }
+    return Percentile(times, 0.5);
+}
+
+static double Percentile(double[] values, double q)
+{
+    if (values.Length == 0) return 0;
+    var sorted = values.OrderBy(v => v).ToArray();
+    return sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
+}
+
+static string FindContent()
+{
+    for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+    {
+        var candidate = Path.Combine(dir.FullName, "content");
+        if (File.Exists(Path.Combine(candidate, "settings", "project.json"))) return candidate;
+    }
+    throw new DirectoryNotFoundException("no content folder above the bench");
+}
+
+record RunResult(List<FrameSample> Samples, int Collections, ulong Hash, double Objects, double AwakeObjects);

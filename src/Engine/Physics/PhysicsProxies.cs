@@ -1,0 +1,87 @@
+using System.Numerics;
+using ABody = nkast.Aether.Physics2D.Dynamics.Body;
+using AFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
+
+namespace Buccaneer.Engine;
+
+/// <summary>
+/// The simulation's side of a collider, owned by the physics world: the component keeps only
+/// what content sets. Made on the collider's first registration and kept while it lives, so
+/// an object put to sleep and woken again makes no garbage.
+/// </summary>
+internal sealed class ColliderProxy
+{
+    public readonly PhysicsWorld Physics;
+    public readonly Collider Collider;
+    public readonly SceneObject Obj;
+    public readonly Transform Tr;
+    /// <summary>Subscribed to the transform: a move queues the proxy for the next sync.</summary>
+    public readonly Action OnMoved;
+
+    public bool Registered;
+    public bool Listed;
+    /// <summary>Order in the physics world's list of colliders (syncs keep that order).</summary>
+    public long Stamp;
+    public AFixture? Fixture;
+    /// <summary>The body carrying the fixture; null means the collider's own static body.</summary>
+    public RigidBody? Host;
+    public ABody? OwnStatic;
+    public int SyncedVersion = -1;
+    public bool ShapeDirty = true;
+    public int FixtureLayer;
+    public bool FixtureTrigger;
+    public Vector2 LocalCenter;
+    public Vector2 HalfSize;
+    public float LocalAngle;
+
+    // Waiting for the next sync; Forced: its carrying body may have changed.
+    public bool Queued, Forced;
+    // Place in the per-layer list of colliders with a shape (-1: none).
+    public int LayerSlot = -1, LayerSlotLayer;
+
+    // Trigger search: set when the pass of a trigger must be made again.
+    public bool PassDirty = true;
+
+    public ColliderProxy(PhysicsWorld physics, Collider collider)
+    {
+        Physics = physics;
+        Collider = collider;
+        Obj = collider.SceneObject;
+        Tr = collider.Transform;
+        OnMoved = () => Physics.QueueSync(this);
+        Tr.Moved += OnMoved;
+    }
+
+    public void MarkShapeDirty()
+    {
+        ShapeDirty = true;
+        Physics.QueueSync(this);
+    }
+}
+
+/// <summary>The simulation's side of a rigid body, owned by the physics world.</summary>
+internal sealed class BodyProxy
+{
+    public readonly PhysicsWorld Physics;
+    public readonly RigidBody Body;
+    public readonly Transform Tr;
+    public readonly Action OnMoved;
+
+    public ABody? Native;
+    public bool Listed;
+    public long Stamp;
+    public bool Queued;
+    public float CurrentAngle;
+    public int SyncedVersion = -1;
+    public Vector2 PreviousPosition;
+    public Vector2 CurrentPosition;
+
+    public BodyProxy(PhysicsWorld physics, RigidBody body)
+    {
+        Physics = physics;
+        Body = body;
+        Tr = body.Transform;
+        OnMoved = () => Physics.QueueSync(this);
+        Tr.Moved += OnMoved;
+    }
+}
