@@ -46,6 +46,7 @@ public sealed class FramePlatform : IPlatform
         if (deliver) _script?.Invoke(world, _frame);
         _built = 0;
         _bytes = GC.GetAllocatedBytesForCurrentThread();
+        AllocationTypes.On = _frame > 200;
         _start = Stopwatch.GetTimestamp();
     }
 
@@ -53,6 +54,7 @@ public sealed class FramePlatform : IPlatform
     {
         var ms = Stopwatch.GetElapsedTime(_start).TotalMilliseconds;
         var bytes = GC.GetAllocatedBytesForCurrentThread() - _bytes;
+        AllocationTypes.On = false;
         Samples.Add(new FrameSample(ms, bytes, world.Time.TimeScale == 0, _built > 0));
         Counted?.Invoke(world);
     }

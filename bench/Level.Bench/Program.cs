@@ -17,6 +17,7 @@ const int Warmup = 120;
 const double MedianGoal = 0.15, P99Goal = 0.4, StressGoal = 4.0;
 
 var content = FindContent();
+var allocTypes = args.Contains("--alloc-types") ? new AllocationTypes() : null;
 var which = args.Length == 0 ? new[] { "levels", "stress" } : args;
 var data = Directory.CreateTempSubdirectory("bi-bench-").FullName;
 bool failed = false;
@@ -64,6 +65,7 @@ if (factors.Length > 0)
     }
 }
 
+allocTypes?.Print();
 Directory.Delete(data, recursive: true);
 Console.WriteLine(failed ? "\nsome goals missed" : "\nall goals met");
 return failed ? 1 : 0;

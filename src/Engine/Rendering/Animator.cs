@@ -15,6 +15,7 @@ public sealed class Animator : Behaviour
     [NonCopied] private string? _state;
     [NonCopied] private float _stateTime;
     [NonCopied] private SpriteRenderer? _renderer;
+    [NonCopied] internal bool Tracked;
 
     public string? CurrentState => _state ?? controller?.DefaultState;
     public float StateTime => _stateTime;
@@ -37,6 +38,8 @@ public sealed class Animator : Behaviour
         World.Service<AnimatorSystem>();
         Enter(controller?.DefaultState);
     }
+
+    public override void OnEnable() => World.TryService<AnimatorSystem>()?.Track(this);
 
     public void SetInteger(string name, int value) { Check(name); _values[name] = value; }
     public void SetFloat(string name, float value) { Check(name); _values[name] = value; }
@@ -82,14 +85,17 @@ public sealed class Animator : Behaviour
 
     private bool TryTransition()
     {
-        foreach (var t in controller!.Transitions)
+        var transitions = controller!.Transitions;
+        for (int i = 0; i < transitions.Count; i++)
         {
+            var t = transitions[i];
             if (t.From is not null && t.From != CurrentState) continue;
             if (t.From is null && t.To == CurrentState && !t.CanTransitionToSelf) continue;
             if (t.HasExitTime && NormalizedTime < t.ExitTime) continue;
             if (!ConditionsHold(t)) continue;
-            foreach (var c in t.Conditions)
-                if (controller.Parameters[c.Parameter] == AnimatorParameterType.Trigger) _triggers.Remove(c.Parameter);
+            var used = t.Conditions;
+            for (int j = 0; j < used.Count; j++)
+                if (controller.Parameters[used[j].Parameter] == AnimatorParameterType.Trigger) _triggers.Remove(used[j].Parameter);
             Enter(t.To);
             return true;
         }
@@ -98,8 +104,10 @@ public sealed class Animator : Behaviour
 
     private bool ConditionsHold(AnimatorTransition t)
     {
-        foreach (var c in t.Conditions)
+        var conditions = t.Conditions;
+        for (int i = 0; i < conditions.Count; i++)
         {
+            var c = conditions[i];
             var type = controller!.Parameters[c.Parameter];
             float v = type == AnimatorParameterType.Trigger ? (_triggers.Contains(c.Parameter) ? 1 : 0) : _values.GetValueOrDefault(c.Parameter);
             bool ok = c.Mode switch
@@ -126,21 +134,52 @@ public sealed class Animator : Behaviour
     }
 }
 
-/// <summary>Advances every animator once a frame, after the after-frame hooks.</summary>
+/// <summary>
+/// Advances every animator once a frame, after the after-frame hooks. Only animators that are on
+/// are listed (an animator joins when enabled and leaves once off), in creation order.
+/// </summary>
 public sealed class AnimatorSystem : IFrameSystem, IWorldAware
 {
     private World? _world;
+    private readonly List<Animator> _tracked = new();
+    private bool _joined;
 
-    public void Attach(World world) => _world = world;
+    public void Attach(World world)
+    {
+        _world = world;
+        foreach (var c in world.ComponentsOfExactType(typeof(Animator)))
+            if (c is Animator { IsActiveAndEnabled: true } a) Track(a);
+    }
+
+    internal void Track(Animator a)
+    {
+        if (a.Tracked) return;
+        a.Tracked = true;
+        _tracked.Add(a);
+        _joined = true;
+    }
 
     public void AfterFrame()
     {
-        var w = _world!;
-        var dt = w.Time.DeltaTime;
-        foreach (var c in w.ComponentsOfExactType(typeof(Animator)))
+        var dt = _world!.Time.DeltaTime;
+        if (_joined)
         {
-            var a = (Animator)c;
-            if (a.IsActiveAndEnabled && a.AwakeCalled) a.Advance(dt);
+            _joined = false;
+            _tracked.Sort(static (a, b) => a.Sequence.CompareTo(b.Sequence));
         }
+        bool drop = false;
+        for (int i = 0; i < _tracked.Count; i++)
+        {
+            var a = _tracked[i];
+            if (!a.IsActiveAndEnabled) { drop = true; continue; }
+            if (a.AwakeCalled) a.Advance(dt);
+        }
+        if (drop)
+            _tracked.RemoveAll(static a =>
+            {
+                if (a.IsActiveAndEnabled) return false;
+                a.Tracked = false;
+                return true;
+            });
     }
 }

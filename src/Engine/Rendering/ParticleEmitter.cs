@@ -35,6 +35,7 @@ public sealed class ParticleEmitter : Behaviour
     [NonCopied] private readonly List<Particle> _particles = new();
     [NonCopied] private float _playTime = -1;
     [NonCopied] private float _emitCarry;
+    [NonCopied] internal bool Tracked;
 
     public IReadOnlyList<Particle> Particles => _particles;
     public bool IsPlaying => _playTime >= 0;
@@ -45,6 +46,8 @@ public sealed class ParticleEmitter : Behaviour
         World.Service<ParticleSystem>();
         if (playOnAwake) Play();
     }
+
+    public override void OnEnable() => World.TryService<ParticleSystem>()?.Track(this);
 
     public void Play()
     {
@@ -92,19 +95,52 @@ public sealed class ParticleEmitter : Behaviour
     }
 }
 
-/// <summary>Advances every emitter once a frame on scaled time.</summary>
+/// <summary>
+/// Advances every emitter once a frame on scaled time. Only emitters that are on are listed (one
+/// joins when enabled and leaves once off), in creation order: they draw on the world's random numbers.
+/// </summary>
 public sealed class ParticleSystem : IFrameSystem, IWorldAware
 {
     private World? _world;
-    public void Attach(World world) => _world = world;
+    private readonly List<ParticleEmitter> _tracked = new();
+    private bool _joined;
+
+    public void Attach(World world)
+    {
+        _world = world;
+        foreach (var c in world.ComponentsOfExactType(typeof(ParticleEmitter)))
+            if (c is ParticleEmitter { IsActiveAndEnabled: true } e) Track(e);
+    }
+
+    internal void Track(ParticleEmitter e)
+    {
+        if (e.Tracked) return;
+        e.Tracked = true;
+        _tracked.Add(e);
+        _joined = true;
+    }
 
     public void AfterFrame()
     {
         var w = _world!;
-        foreach (var c in w.ComponentsOfExactType(typeof(ParticleEmitter)))
+        if (_joined)
         {
-            var e = (ParticleEmitter)c;
-            if (e.IsActiveAndEnabled) e.Advance(w.Time.DeltaTime);
+            _joined = false;
+            _tracked.Sort(static (a, b) => a.Sequence.CompareTo(b.Sequence));
         }
+        bool drop = false;
+        for (int i = 0; i < _tracked.Count; i++)
+        {
+            var e = _tracked[i];
+            if (!e.IsActiveAndEnabled) { drop = true; continue; }
+            e.Advance(w.Time.DeltaTime);
+        }
+        if (drop)
+            _tracked.RemoveAll(static e =>
+            {
+                if (e.IsActiveAndEnabled) return false;
+                e.Tracked = false;
+                return true;
+            });
     }
 }

@@ -16,6 +16,8 @@ public sealed class SpriteRenderer : Behaviour
     public Vector2 drawSize;
 
     [NonCopied] internal bool WasVisible;
+    /// <summary>On the visibility system's list.</summary>
+    [NonCopied] internal bool Tracked;
 
     public Sprite? Sprite { get => sprite; set => sprite = value; }
     public Color Color { get => color; set => color = value; }
@@ -45,15 +47,31 @@ public sealed class SpriteRenderer : Behaviour
         }
     }
 
+    public override void OnEnable() => World.TryService<VisibilitySystem>()?.Track(this);
+
     /// <summary>Tells the renderer's behaviours that the camera now sees it or no longer does.</summary>
     public void SetVisible(bool visible)
     {
         if (visible == WasVisible) return;
         WasVisible = visible;
-        foreach (var b in SceneObject.GetComponents<Behaviour>())
+        // The components as they are now: hooks may add or remove some. A pooled copy, as this
+        // runs whenever something scrolls into view.
+        var components = SceneObject.Components;
+        int count = components.Count;
+        var copy = System.Buffers.ArrayPool<Component>.Shared.Rent(count);
+        try
         {
-            if (!b.IsActiveAndEnabled) continue;
-            World.Call(b, visible ? "OnBecameVisible" : "OnBecameInvisible", visible ? static x => x.OnBecameVisible() : static x => x.OnBecameInvisible());
+            for (int i = 0; i < count; i++) copy[i] = components[i];
+            for (int i = 0; i < count; i++)
+            {
+                if (copy[i] is not Behaviour b || b.Destroyed || !b.IsActiveAndEnabled) continue;
+                World.Call(b, visible ? "OnBecameVisible" : "OnBecameInvisible", visible ? static x => x.OnBecameVisible() : static x => x.OnBecameInvisible());
+            }
+        }
+        finally
+        {
+            Array.Clear(copy, 0, count);
+            System.Buffers.ArrayPool<Component>.Shared.Return(copy);
         }
     }
 }

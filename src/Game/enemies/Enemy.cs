@@ -61,6 +61,8 @@ public abstract class Enemy : Behaviour
 
     /// <summary>Set from the first step of <see cref="Die"/> on.</summary>
     [NonCopied] private bool _dying;
+    // Kept between frames: an enemy near the player searches its attack circle every frame.
+    [NonCopied] private readonly List<Collider> _found = new();
 
     public bool IsDying => _dying;
 
@@ -126,8 +128,8 @@ public abstract class Enemy : Behaviour
     {
         if (attackPoint is null) return;
         var p = attackPoint.Position;
-        var found = World.Physics2D().OverlapCircleAll(new Vector2(p.X, p.Y), attackRange, attackLayer);
-        if (found.Count == 0) return;
+        var found = _found;
+        if (World.Physics2D().OverlapCircleAll(new Vector2(p.X, p.Y), attackRange, attackLayer, found) == 0) return;
         var player = found[0].GetComponent<Player>();
         if (player is null || player.Invincible()) return;
         player.StartCoroutine(player.GetHit(strength));

@@ -22,7 +22,7 @@ public class FireTrap : Trap
     public override void Start() =>
         anim = GetComponent<Animator>() ?? throw new InvalidOperationException($"fire trap '{Name}' needs an Animator");
 
-    protected override List<Collider> FindInDamageArea() => FindInCircle();
+    protected override void FindInDamageArea(List<Collider> found) => FindInCircle(found);
 
     public override void Update()
     {

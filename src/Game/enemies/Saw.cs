@@ -12,7 +12,7 @@ public class Saw : Trap
     public Transform?[] points = new Transform?[2];
     public int currentPoint;
 
-    protected override List<Collider> FindInDamageArea() => FindInCircle();
+    protected override void FindInDamageArea(List<Collider> found) => FindInCircle(found);
 
     public override void Update()
     {

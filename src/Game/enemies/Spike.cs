@@ -11,7 +11,7 @@ public class Spike : Trap
 
     public override void Start() => col = GetComponent<Collider>();
 
-    protected override List<Collider> FindInDamageArea() => World.Physics2D().OverlapBoxAll(AttackCentre(), size, attackLayers);
+    protected override void FindInDamageArea(List<Collider> found) => World.Physics2D().OverlapBoxAll(AttackCentre(), size, attackLayers, found);
 
     public override void Update() => DamageStep();
 }

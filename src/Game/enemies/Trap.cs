@@ -18,8 +18,11 @@ public abstract class Trap : Behaviour
     /// <summary>Played when the trap hurts a player who could be hurt.</summary>
     public AudioClip? hitSound;
 
-    /// <summary>The colliders on <see cref="attackLayers"/> inside the trap's damage area.</summary>
-    protected abstract List<Collider> FindInDamageArea();
+    // Filled by each search; kept so a trap searching every frame makes no garbage.
+    [NonCopied] private readonly List<Collider> _found = new();
+
+    /// <summary>Fills <paramref name="found"/> with the colliders on <see cref="attackLayers"/> inside the trap's damage area.</summary>
+    protected abstract void FindInDamageArea(List<Collider> found);
 
     protected Vector2 AttackCentre()
     {
@@ -27,12 +30,15 @@ public abstract class Trap : Behaviour
         return new Vector2(p.X, p.Y);
     }
 
-    protected List<Collider> FindInCircle() => World.Physics2D().OverlapCircleAll(AttackCentre(), attackRange, attackLayers);
+    protected void FindInCircle(List<Collider> found) => World.Physics2D().OverlapCircleAll(AttackCentre(), attackRange, attackLayers, found);
 
     /// <summary>Hurts every player and kills every enemy in the damage area, in the order found.</summary>
     protected void DamageStep()
     {
-        foreach (var c in FindInDamageArea())
+        FindInDamageArea(_found);
+        if (_found.Count == 0) return;
+        // A hit may start another search of this trap; the copy keeps this one's list intact.
+        foreach (var c in _found.ToArray())
         {
             var player = c.GetComponent<Player>();
             if (player is not null)

@@ -15,11 +15,14 @@ public class GoldenCoin : ItemManager
     public Transform? collectiblePoint;
     public LayerMask layers;
 
+    // Kept between frames: a coin searches every frame and must make no garbage doing it.
+    [NonCopied] private readonly List<Collider> _found = new();
+
     public override void Update()
     {
         var p = (collectiblePoint ?? Transform).Position;
-        var found = World.Physics2D().OverlapCircleAll(new Vector2(p.X, p.Y), collectibleRange, layers);
-        if (found.Count == 0) return;
+        var found = _found;
+        if (World.Physics2D().OverlapCircleAll(new Vector2(p.X, p.Y), collectibleRange, layers, found) == 0) return;
         Log.Write("player enter: " + found.Count.ToString(CultureInfo.InvariantCulture));
         var player = found[0].GetComponent<Player>();
         if (player is null || isCollected) return;

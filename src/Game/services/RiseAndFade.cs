@@ -21,6 +21,9 @@ public sealed class RiseAndFade : Behaviour
     [NonCopied] private Vector3 _start;
     // Alphas as the caller set them: an icon can appear after the first frame, so they are noted on first sight.
     [NonCopied] private readonly Dictionary<Component, float> _alphas = new(ReferenceEqualityComparer.Instance);
+    // Kept between frames: a label frozen by the pause menu runs this every frame.
+    [NonCopied] private readonly List<TextMesh> _meshes = new();
+    [NonCopied] private readonly List<SpriteRenderer> _sprites = new();
 
     public override void Start() => _start = Transform.LocalPosition;
 
@@ -31,9 +34,11 @@ public sealed class RiseAndFade : Behaviour
         Transform.LocalPosition = _start + new Vector3(0, rise * Tween.Evaluate(Ease.OutExpo, t), 0);
 
         var fade = t <= fadeFrom || fadeFrom >= 1 ? 1f : 1f - (t - fadeFrom) / (1f - fadeFrom);
-        foreach (var mesh in SceneObject.GetComponentsInChildren<TextMesh>())
+        SceneObject.GetComponentsInChildren(_meshes);
+        foreach (var mesh in _meshes)
             mesh.Color = mesh.Color.WithAlpha(BaseAlpha(mesh, mesh.Color.A) * fade);
-        foreach (var sprite in SceneObject.GetComponentsInChildren<SpriteRenderer>())
+        SceneObject.GetComponentsInChildren(_sprites);
+        foreach (var sprite in _sprites)
             sprite.Color = sprite.Color.WithAlpha(BaseAlpha(sprite, sprite.Color.A) * fade);
     }
 
