@@ -37,6 +37,8 @@ internal static class TiledMap
     /// <summary>Builds the map; <paramref name="objectsById"/> receives its objects by Tiled id.</summary>
     public static SceneObject Build(ContentLibrary lib, string mapFile, Action<string, SceneObject>? objectsById)
     {
+        if (mapFile.EndsWith(".tmx", StringComparison.OrdinalIgnoreCase))
+            throw new ContentPlace(mapFile).Error("a .tmx map cannot be read: save the map as JSON (.tmj) in Tiled (File > Export As, or save as .tmj)");
         var json = ContentJson.Load(lib.Root, mapFile);
         var mapName = Path.GetFileNameWithoutExtension(mapFile);
         var p = new ContentPlace(mapFile, mapName);
@@ -80,6 +82,9 @@ internal static class TiledMap
             var path = parentPath + "/" + name;
             var lp = p.WithObject(path);
             var type = ContentJson.Str(ContentJson.Req(layer, "type", lp), lp.Sub("type"));
+            foreach (var axis in new[] { "parallaxx", "parallaxy" })
+                if (ContentJson.OptFloat(layer, axis, lp, 1f) != 1f)
+                    throw lp.Sub(axis).Error("layer parallax is not supported: the game's backdrops scroll on their own, set the layer's parallax factor back to 1");
             var layerOffset = offset + new Vector2(ContentJson.OptFloat(layer, "offsetx", lp, 0), -ContentJson.OptFloat(layer, "offsety", lp, 0)) / ctx.TileSize;
             var obj = ctx.Lib.World.CreateObject(name, parent.Transform);
             order++;
@@ -198,6 +203,10 @@ internal static class TiledMap
                 foreach (var tile in tileList.EnumerateArray())
                 {
                     int id = ContentJson.Int(ContentJson.Req(tile, "id", sp.Sub("tiles")), sp.Sub("tiles.id"));
+                    if (ContentJson.Opt(tile, "animation") is not null)
+                        throw sp.Sub($"tiles[{id}].animation").Error("tile animations are not supported: animated things are objects with their own sprites");
+                    if (ContentJson.Opt(tile, "objectgroup") is not null)
+                        throw sp.Sub($"tiles[{id}].objectgroup").Error("per-tile collision shapes are not supported: a solid tile fills its whole cell (property \"collider\": false makes it not solid)");
                     foreach (var (pn, ptype, pv) in Properties(tile, sp.Sub($"tiles[{id}]")))
                     {
                         if (pn != "collider" || ptype != "bool") throw sp.Sub($"tiles[{id}].{pn}").Error("the only tile property is \"collider\" (bool)");
@@ -227,7 +236,7 @@ internal static class TiledMap
     {
         int w = ContentJson.OptInt(layer, "width", p, ctx.Width), h = ContentJson.OptInt(layer, "height", p, ctx.Height);
         if (ContentJson.Opt(layer, "chunks") is not null) throw p.Sub("chunks").Error("chunked (infinite) layers are not supported");
-        var cells = ReadData(layer, w * h, p);
+        var cells = ReadData(layer, w, w * h, p);
         for (int i = 0; i < cells.Length; i++)
             if (cells[i] >= ctx.Tiles.Sprites.Length || (cells[i] != 0 && ctx.Tiles.Sprites[cells[i]] is null))
                 throw p.Sub("data").Error($"tile {cells[i]} at column {i % w}, row {i / w} belongs to no tileset");
@@ -320,7 +329,7 @@ internal static class TiledMap
         return rects;
     }
 
-    private static int[] ReadData(JsonElement layer, int count, ContentPlace p)
+    private static int[] ReadData(JsonElement layer, int width, int count, ContentPlace p)
     {
         var data = ContentJson.Req(layer, "data", p);
         var dp = p.Sub("data");
@@ -362,8 +371,14 @@ internal static class TiledMap
         else throw p.Sub("encoding").Error($"unknown encoding '{encoding}'");
         if (raw.Length != count) throw dp.Error($"has {raw.Length} tiles, the layer needs {count}");
         var cells = new int[count];
-        // The flip and rotation flags live in the top bits; the terrain is drawn unflipped.
-        for (int i = 0; i < count; i++) cells[i] = (int)(raw[i] & ~FlipBits);
+        for (int i = 0; i < count; i++)
+        {
+            // The flip and rotation flags live in the top bits. Drawing them flipped is not built
+            // yet, and dropping them would draw the map unlike Tiled: refuse, naming the cell.
+            if ((raw[i] & FlipBits) != 0)
+                throw dp.Error($"tile flips and rotations are not supported (the tile at column {i % width}, row {i / width} is flipped): draw the tile unflipped");
+            cells[i] = (int)raw[i];
+        }
         return cells;
     }
 

@@ -17,7 +17,7 @@ public class TiledMapTests
         0, 2, 2, 0, 0, 0, 0, 0, 1, 0,
         0, 0, 0, 4, 0, 0, 0, 0, 1, 0,
         1, 1, 1, 1, 1, 1, 1, 1, 1, 1,
-        1, 1, 1, 1, 1, 1, 1, 1, 1, 1 | FlipH,
+        1, 1, 1, 1, 1, 1, 1, 1, 1, 1,
     };
 
     private static string Data(string encoding)
@@ -61,7 +61,7 @@ public class TiledMapTests
         Assert.Equal("Test", terrain.Transform.Parent!.Name);
         var map = terrain.GetComponent<Tilemap>()!;
         Assert.Equal((W, H), (map.width, map.height));
-        Assert.Equal(1, map.cells[5 * W + 9]); // flip bit cleared
+        Assert.Equal(1, map.cells[5 * W + 9]);
         Assert.Equal(4, map.CellAt(3, 3));
         Assert.Equal("Ground", map.sortingLayerName);
         Assert.Equal(new Vector2(0, H), new Vector2(terrain.Transform.Position.X, terrain.Transform.Position.Y));
@@ -167,6 +167,21 @@ public class TiledMapTests
         fx.Write("levels/Unknown.tmj", Map($"\"data\": [{string.Join(",", Terrain.Select((t, i) => i == 12 ? 9u : t))}]"));
         Assert.Contains("field 'data': has 3 tiles, the layer needs 60", Assert.Throws<ContentException>(() => Build(fx, "levels/Short.tmj")).Message);
         Assert.Contains("tile 9 at column 2, row 1 belongs to no tileset", Assert.Throws<ContentException>(() => Build(fx, "levels/Unknown.tmj")).Message);
+    }
+
+    [Fact]
+    public void What_the_game_does_not_draw_as_Tiled_does_is_refused_by_file_layer_and_feature()
+    {
+        using var fx = new ContentFixture();
+        fx.Write("levels/Flipped.tmj", Map($"\"data\": [{string.Join(",", Terrain.Select((t, i) => i == 59 ? t | FlipH : t))}]"));
+        fx.Write("levels/Parallax.tmj", Map(Data("csv")).Replace("\"opacity\": 1,", "\"opacity\": 1, \"parallaxx\": 0.5,"));
+        fx.Write("levels/Map.tmx", "<map/>");
+        Assert.Contains("levels/Flipped.tmj, object 'Flipped/Terrain', field 'data': tile flips and rotations are not supported (the tile at column 9, row 5 is flipped)",
+            Assert.Throws<ContentException>(() => Build(fx, "levels/Flipped.tmj")).Message);
+        Assert.Contains("object 'Parallax/Terrain', field 'parallaxx': layer parallax is not supported",
+            Assert.Throws<ContentException>(() => Build(fx, "levels/Parallax.tmj")).Message);
+        Assert.Contains("levels/Map.tmx", Assert.Throws<ContentException>(() => Build(fx, "levels/Map.tmx")).Message);
+        Assert.Contains("save the map as JSON (.tmj)", Assert.Throws<ContentException>(() => Build(fx, "levels/Map.tmx")).Message);
     }
 
     private static void Build(ContentFixture fx, string map)
