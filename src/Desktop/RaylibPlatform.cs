@@ -80,6 +80,9 @@ public sealed class RaylibPlatform : IPlatform
     }
 
     private bool _audioTried;
+    private string? _banner;
+    private bool _bannerError;
+    private double _bannerUntil;
 
     /// <summary>The display the window opened on, for the log's opening lines.</summary>
     private static string DisplayLine()
@@ -137,6 +140,14 @@ public sealed class RaylibPlatform : IPlatform
         // The option is the truth: F11 and the options page both change it, the window follows.
         // Borderless at the desktop's resolution: no video mode switch, so alt-tab stays quick.
         if (_options.Fullscreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+        // F5 reloads the running level from disk, for trying an edit made in Tiled at once.
+        if (deliver && Raylib.IsKeyPressed(KeyboardKey.F5))
+        {
+            var refused = HotReload.Reload(world);
+            _banner = refused is null ? $"Reloaded {world.Scenes.ActiveScene.Name} from disk" : "Not reloaded: " + refused;
+            _bannerError = refused is not null;
+            _bannerUntil = Raylib.GetTime() + (refused is null ? 2 : 8);
+        }
         bool focused = Raylib.IsWindowFocused();
         // A replay brings its own input: a window that loses focus while one plays changes nothing.
         if (_focused && !focused && deliver) FocusPause.WindowLostFocus(world);
@@ -183,6 +194,7 @@ public sealed class RaylibPlatform : IPlatform
         _worldRenderer!.Draw(world);
         _uiRenderer!.Draw(world);
         _worldRenderer.Draw(world, overInterface: true);
+        DrawBanner();
         Raylib.EndTextureMode();
 
         var box = Box;
@@ -198,6 +210,19 @@ public sealed class RaylibPlatform : IPlatform
         Raylib.EndBlendMode();
         Raylib.EndDrawing();
         _drawn = true;
+    }
+
+    /// <summary>The reload's result along the top of the picture: a broken file's error stays long enough to read.</summary>
+    private void DrawBanner()
+    {
+        if (_banner is null) return;
+        if (Raylib.GetTime() > _bannerUntil) { _banner = null; return; }
+        var font = _cache!.FontFor(8, out var size);
+        var lines = TextDrawing.Wrap(font, _banner, size, 1, Letterbox.GameWidth - 16);
+        int height = lines.Count * 10 + 6;
+        Raylib.DrawRectangle(0, 0, Letterbox.GameWidth, height, _bannerError ? new RColor(120, 24, 20, 230) : new RColor(20, 60, 30, 210));
+        for (int i = 0; i < lines.Count; i++)
+            Raylib.DrawTextEx(font, lines[i], new Vector2(8, 3 + i * 10), size, 1, RColor.White);
     }
 
     public bool SaveScreenshot(string path)

@@ -295,6 +295,16 @@ public sealed class ContentLibrary : IWorldAware
         }
     }
 
+    /// <summary>
+    /// Drops the built templates and animators, so the next use reads their files again (a level
+    /// edited while it runs). Objects made from the old ones keep them; pictures and sounds stay.
+    /// </summary>
+    public void ForgetTemplates()
+    {
+        _templates.Clear();
+        _animators.Clear();
+    }
+
     /// <summary>Builds a fresh template copy of a template inside another template's file.</summary>
     internal SceneObject BuildTemplateCopy(string path, Transform? parent)
     {

@@ -78,6 +78,7 @@ public sealed partial class World
 
     internal void Call(Behaviour b, string hook, Action<Behaviour> call)
     {
+        if (Options.NoHooks) return;
         try { call(b); }
         catch (Exception ex) when (!RethrowExceptions)
         {

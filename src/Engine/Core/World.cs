@@ -18,6 +18,9 @@ public sealed class WorldOptions
     public bool LogToFile { get; init; }
 
     public bool LogToConsole { get; init; }
+
+    /// <summary>A content check: scenes and templates are built, but no behaviour's hook runs (nothing registers, plays or saves).</summary>
+    public bool NoHooks { get; init; }
 }
 
 /// <summary>
