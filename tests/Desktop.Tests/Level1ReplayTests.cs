@@ -13,13 +13,6 @@ public sealed class RecordingFactAttribute : FactAttribute
     }
 }
 
-/// <summary>The game's save stores are process-wide: runs of the real game never overlap with other tests.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class GameStoresCollection
-{
-    public const string Name = "Game stores";
-}
-
 /// <summary>
 /// The recorded win of Level1, played back headless exactly as
 /// <c>--headless --data-dir DIR --scene Level1 --replay content/replays/Level1.replay</c> would.
@@ -29,15 +22,12 @@ public sealed class GameStoresCollection
 /// (the bot in <see cref="Level1Bot"/> plays the level; set the variable to "verbose" for its trace
 /// in the temp folder's level1-bot.txt).
 /// </summary>
-[Collection(GameStoresCollection.Name)]
 public sealed class Level1ReplayTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("bi-level1-").FullName;
 
     public void Dispose()
     {
-        UserDataManager.ResetToProgramStart();
-        GameProgressManager.ResetToProgramStart();
         try { Directory.Delete(_dir, recursive: true); }
         catch (IOException) { }
     }
@@ -57,8 +47,6 @@ public sealed class Level1ReplayTests : IDisposable
     /// <summary>Runs the host as the command line would, each run starting like a fresh program.</summary>
     private GameHost Run(IPlatform platform, params string[] args)
     {
-        UserDataManager.ResetToProgramStart();
-        GameProgressManager.ResetToProgramStart();
         var options = CommandLine.Parse(args.Concat(new[] { "--headless", "--data-dir", _dir, "--content", Content() }).ToArray());
         var host = new GameHost(options);
         Assert.Equal(0, host.Run(platform));
@@ -82,8 +70,6 @@ public sealed class Level1ReplayTests : IDisposable
         }
 
         // What a fresh start of the game finds in the files.
-        UserDataManager.ResetToProgramStart();
-        GameProgressManager.ResetToProgramStart();
         using var world = new World(new WorldOptions { DataDirectory = _dir, RethrowExceptions = true });
         var level1 = GameProgressManager.Instance.GetLevelStatus("Level1");
         Assert.True(level1.LevelStatus);

@@ -25,8 +25,6 @@ internal static class FreshRun
     {
         dataDirectory = Path.Combine(Path.GetTempPath(), $"buccaneer-{tag}-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDirectory);
-        UserDataManager.ResetToProgramStart();
-        GameProgressManager.ResetToProgramStart();
         return new World(new WorldOptions { RethrowExceptions = rethrow, DataDirectory = dataDirectory, ContentRoot = contentRoot });
     }
 }

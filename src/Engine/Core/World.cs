@@ -51,6 +51,7 @@ public sealed partial class World : IDisposable
         Scenes = new SceneManager(this);
         Input = new InputDevices();
         Screen = new ScreenInfo();
+        Instances = new InstanceRegistry(this);
         DataDirectory = Options.DataDirectory ?? DataPaths.DefaultDataDirectory();
         ContentRoot = Options.ContentRoot;
         RethrowExceptions = Options.RethrowExceptions;
@@ -74,6 +75,9 @@ public sealed partial class World : IDisposable
     public SceneManager Scenes { get; }
     public InputDevices Input { get; }
     public ScreenInfo Screen { get; }
+
+    /// <summary>The single instances behind the game's <c>Instance</c> properties, and run-long state.</summary>
+    public InstanceRegistry Instances { get; }
     public string DataDirectory { get; }
     public string? ContentRoot { get; }
     public bool RethrowExceptions { get; set; }

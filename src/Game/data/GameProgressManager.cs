@@ -9,17 +9,23 @@ namespace Buccaneer.Game;
 /// </summary>
 public class GameProgressManager : Behaviour
 {
-    private static GameProgressManager? _instance;
+    // One manager and one dictionary per run (a world), kept across scene loads.
+    private static readonly SingleInstance<GameProgressManager> Single = new(InstancePolicy.SurvivesSceneLoads);
+    private static readonly RunLocal<Dictionary<string, Level>> Data = new(Defaults);
 
-    public static Dictionary<string, Level> Levels { get; private set; } = Defaults();
+    public static Dictionary<string, Level> Levels
+    {
+        get => Data.Value;
+        private set => Data.Value = value;
+    }
 
     /// <summary>The live manager; the first access creates it and loads "gameProgess.dat".</summary>
     public static GameProgressManager Instance
     {
         get
         {
-            if (StoreHolder.FindOrCreate(ref _instance)) Levels = FileManager.LoadGameProgress();
-            return _instance!;
+            if (StoreHolder.FindOrCreate(Single, out var manager)) Levels = FileManager.LoadGameProgress();
+            return manager;
         }
     }
 
@@ -32,18 +38,11 @@ public class GameProgressManager : Behaviour
         return levels;
     }
 
-    /// <summary>Back to the state of a program start: no manager, the defaults.</summary>
-    public static void ResetToProgramStart()
-    {
-        _instance = null;
-        Levels = Defaults();
-    }
-
     public override void Start()
     {
-        if (_instance is { IsAlive: true })
+        if (Single.In(World) is not null)
         {
-            _instance = this;
+            World.Instances.Set(this);
             World.DontDestroyOnLoad(SceneObject);
         }
         else

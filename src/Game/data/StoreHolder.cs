@@ -6,18 +6,23 @@ namespace Buccaneer.Game;
 internal static class StoreHolder
 {
     /// <summary>
-    /// Points <paramref name="instance"/> at a live manager; returns true when it had to make one
-    /// (the caller then reads its file, after the manager is registered, so a read error reaches
-    /// this caller and every later access finds the manager with the defaults).
+    /// Finds the world's live manager, registering one found in the scenes; returns true when it
+    /// had to make one (the caller then reads its file, after the manager is registered, so a read
+    /// error reaches this caller and every later access finds the manager with the defaults).
     /// </summary>
-    public static bool FindOrCreate<T>(ref T? instance) where T : Behaviour, new()
+    public static bool FindOrCreate<T>(SingleInstance<T> single, out T manager) where T : Behaviour, new()
     {
-        if (instance is { IsAlive: false }) instance = null;
-        instance ??= World.Current?.FindFirst<T>();
-        if (instance is not null) return false;
         World world = World.Current ?? throw new InvalidOperationException("No world is running.");
+        if (single.In(world) is { } live) { manager = live; return false; }
+        if (world.FindFirst<T>() is { } found)
+        {
+            world.Instances.Set(found);
+            manager = found;
+            return false;
+        }
         SceneObject holder = world.CreateObject(typeof(T).Name);
-        instance = holder.AddComponent<T>();
+        manager = holder.AddComponent<T>();
+        world.Instances.Set(manager);
         world.DontDestroyOnLoad(holder);
         return true;
     }

@@ -10,17 +10,23 @@ namespace Buccaneer.Game;
 /// </summary>
 public class UserDataManager : Behaviour
 {
-    private static UserDataManager? _instance;
+    // One manager and one dictionary per run (a world), kept across scene loads.
+    private static readonly SingleInstance<UserDataManager> Single = new(InstancePolicy.SurvivesSceneLoads);
+    private static readonly RunLocal<Dictionary<string, object>> Data = new(Defaults);
 
-    public static Dictionary<string, object> UserData { get; private set; } = Defaults();
+    public static Dictionary<string, object> UserData
+    {
+        get => Data.Value;
+        private set => Data.Value = value;
+    }
 
     /// <summary>The live manager; the first access creates it and loads "udata.dat".</summary>
     public static UserDataManager Instance
     {
         get
         {
-            if (StoreHolder.FindOrCreate(ref _instance)) UserData = FileManager.LoadUserData();
-            return _instance!;
+            if (StoreHolder.FindOrCreate(Single, out var manager)) UserData = FileManager.LoadUserData();
+            return manager;
         }
     }
 
@@ -38,19 +44,11 @@ public class UserDataManager : Behaviour
         ["PlayerUnlocks"] = "0",
     };
 
-    /// <summary>Back to the state of a program start: no manager, the defaults. For hosts that run
-    /// several games in one process, such as the tests.</summary>
-    public static void ResetToProgramStart()
-    {
-        _instance = null;
-        UserData = Defaults();
-    }
-
     public override void Start()
     {
-        if (_instance is { IsAlive: true })
+        if (Single.In(World) is not null)
         {
-            _instance = this;
+            World.Instances.Set(this);
             World.DontDestroyOnLoad(SceneObject);
         }
         else

@@ -8,7 +8,7 @@ namespace Buccaneer.Game;
 /// </summary>
 public class LevelStatusManager : Behaviour
 {
-    private static LevelStatusManager? _instance;
+    private static readonly SingleInstance<LevelStatusManager> Single = new(InstancePolicy.LatestWins);
 
     public AudioClip? _touchBtn;
     public SceneObject? pausedPopup;
@@ -16,15 +16,11 @@ public class LevelStatusManager : Behaviour
     public SceneObject? victoryPopup;
 
     /// <summary>The manager of the running level; empty once its object is gone.</summary>
-    public static LevelStatusManager? Instance
-    {
-        get => _instance is { IsAlive: true } m && m.World == World.Current ? m : null;
-        private set => _instance = value;
-    }
+    public static LevelStatusManager? Instance => Single.Current;
 
     public override void Awake()
     {
-        Instance = this;
+        Single.Claim(this);
         pausedPopup?.SetActive(false);
         gameOverPopup?.SetActive(false);
         victoryPopup?.SetActive(false);
@@ -53,7 +49,7 @@ public class LevelStatusManager : Behaviour
         if (gameOverPopup is { ActiveSelf: true } || victoryPopup is { ActiveSelf: true }) return;
         // A pause during the fade-out would freeze a level that is already being left.
         if (Leaving) return;
-        SoundManager.Instance?._effectSource?.PlayOneShot(_touchBtn);
+        SoundManager.Instance?.PlaySound(_touchBtn);
         Time.TimeScale = 0;
         pausedPopup?.SetActive(true);
     }

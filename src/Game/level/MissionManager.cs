@@ -11,7 +11,7 @@ namespace Buccaneer.Game;
 /// </summary>
 public class MissionManager : Behaviour
 {
-    private static MissionManager? _instance;
+    private static readonly SingleInstance<MissionManager> Single = new(InstancePolicy.LatestWins);
 
     /// <summary>Chests, enemies, skulls, coins, indexed by <see cref="MissionTypes"/>.</summary>
     public Label?[] displays = new Label?[4];
@@ -25,15 +25,11 @@ public class MissionManager : Behaviour
     public string levelName = "";
 
     /// <summary>The tracker of the running level; the latest one made wins. Empty once destroyed.</summary>
-    public static MissionManager? Instance
-    {
-        get => _instance is { IsAlive: true } m && m.World == World.Current ? m : null;
-        private set => _instance = value;
-    }
+    public static MissionManager? Instance => Single.Current;
 
     public override void Awake()
     {
-        Instance = this;
+        Single.Claim(this);
         var stored = UserDataManager.Instance.GetValue("CurrentLevel");
         currentLevelIndex = stored is int n ? n : 0;
         levelName = EnumNames.NameOf<LevelIndex>(currentLevelIndex) ?? "";

@@ -25,8 +25,8 @@ internal static class OutcomeDialog
     public static void Leave(World world, AudioClip? touch)
     {
         var sound = SoundManager.Instance;
-        sound?._effectSource?.PlayOneShot(touch);
-        sound?._musicSource?.Play();
+        sound?.PlaySound(touch);
+        sound?.PlayBackGroundMusic(true);
         world.Time.TimeScale = 1;
     }
 

@@ -32,5 +32,5 @@ public class PausedPopup : Behaviour
         OutcomeDialog.OpenScene(World, (int)SceneIndexes.HomeScene);
     }
 
-    private void PlayTouch() => SoundManager.Instance?._effectSource?.PlayOneShot(_touchBtn);
+    private void PlayTouch() => SoundManager.Instance?.PlaySound(_touchBtn);
 }

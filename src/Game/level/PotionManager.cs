@@ -19,7 +19,7 @@ public class PotionManager : Behaviour
     private static readonly Color HealthColor = new(1f, 0f, 0f, 1f);
     private static readonly Color AttackColor = new(0f, 1f, 0f, 1f);
 
-    private static PotionManager? _instance;
+    private static readonly SingleInstance<PotionManager> Single = new(InstancePolicy.FirstWins);
 
     /// <summary>Speed, health, attack.</summary>
     public Button?[] potionBtns = new Button?[3];
@@ -41,23 +41,18 @@ public class PotionManager : Behaviour
     [NonCopied] private bool _inert;
 
     /// <summary>The registered manager of the running level; empty once its object is gone.</summary>
-    public static PotionManager? Instance
-    {
-        get => _instance is { IsAlive: true } m && m.World == World.Current ? m : null;
-        private set => _instance = value;
-    }
+    public static PotionManager? Instance => Single.Current;
 
     /// <summary>True for a second manager that registered nothing.</summary>
     public bool IsInert => _inert;
 
     public override void Awake()
     {
-        if (Instance is not null && Instance != this)
+        if (!Single.Claim(this))
         {
             _inert = true;
             return;
         }
-        Instance = this;
 
         Button(0)?.onClick.AddListener(() => StartCoroutine(BoostSpeed()));
         Button(1)?.onClick.AddListener(() => StartCoroutine(BoostHealth()));

@@ -34,7 +34,7 @@ public abstract partial class Player : Behaviour
     /// <summary>Vertical speed beyond which the character shows rising or falling.</summary>
     private const float AirborneSpeed = 0.1f;
 
-    private static Player? _instance;
+    private static readonly SingleInstance<Player> Single = new(InstancePolicy.FirstWins);
 
     public PlayerHealthbar? healthbar;
     public int maxHealth = 30;
@@ -78,11 +78,7 @@ public abstract partial class Player : Behaviour
     [NonCopied] private bool _frozenLastFrame;
 
     /// <summary>The player of the running level; empty once its object is destroyed.</summary>
-    public static Player? Instance
-    {
-        get => _instance is { IsAlive: true } p && p.World == World.Current ? p : null;
-        private set => _instance = value;
-    }
+    public static Player? Instance => Single.Current;
 
     /// <summary>True for a second player that was left out of the game.</summary>
     public bool IsInert => _inert;
@@ -95,12 +91,11 @@ public abstract partial class Player : Behaviour
 
     public override void Awake()
     {
-        if (Instance is not null && Instance != this)
+        if (!Single.Claim(this))
         {
             _inert = true;
             return;
         }
-        Instance = this;
 
         var sceneBar = FindFirst<PlayerHealthbar>();
         if (sceneBar is not null) healthbar = sceneBar;
@@ -238,7 +233,7 @@ public abstract partial class Player : Behaviour
     protected static void PlayEffect(AudioClip? clip)
     {
         if (clip is null) return;
-        SoundManager.Instance?._effectSource?.PlayOneShot(clip);
+        SoundManager.Instance?.PlaySound(clip);
     }
 
     private T Require<T>() where T : Component =>

@@ -11,7 +11,7 @@ public class NavigationButtonManager : Behaviour
 
     public void NavigateToScene(int sceneIndex)
     {
-        SoundManager.Instance?._effectSource?.PlayOneShot(_touchBtn);
+        SoundManager.Instance?.PlaySound(_touchBtn);
         if (isNavigation) return;
         var transition = SceneTransitionManager.Instance;
         if (transition is not null) transition.OpenScene(sceneIndex);
@@ -21,7 +21,7 @@ public class NavigationButtonManager : Behaviour
 
     public void ExitGame()
     {
-        SoundManager.Instance?._effectSource?.PlayOneShot(_touchBtn);
+        SoundManager.Instance?.PlaySound(_touchBtn);
         World.Quit();
     }
 }

@@ -12,7 +12,7 @@ namespace Buccaneer.Game;
 /// </summary>
 public class SceneTransitionManager : Behaviour
 {
-    private static SceneTransitionManager? _instance;
+    private static readonly SingleInstance<SceneTransitionManager> Single = new(InstancePolicy.LatestWins);
 
     /// <summary>The rectangle of the screen-covering image.</summary>
     public RectTransform? transitionImage;
@@ -22,15 +22,11 @@ public class SceneTransitionManager : Behaviour
     public bool IsLeaving { get; private set; }
 
     /// <summary>The manager of the current scene; empty once its scene is gone.</summary>
-    public static SceneTransitionManager? Instance
-    {
-        get => _instance is { IsAlive: true } m && m.World == World.Current ? m : null;
-        private set => _instance = value;
-    }
+    public static SceneTransitionManager? Instance => Single.Current;
 
     public override void Start()
     {
-        Instance = this;
+        Single.Claim(this);
         var image = Image;
         if (image is null) return;
         image.SceneObject.SetActive(true);

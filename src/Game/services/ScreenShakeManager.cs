@@ -9,14 +9,10 @@ namespace Buccaneer.Game;
 /// </summary>
 public sealed class ScreenShakeManager : Behaviour
 {
-    private static ScreenShakeManager? _instance;
+    private static readonly SingleInstance<ScreenShakeManager> Single = new(InstancePolicy.LatestWins);
 
     /// <summary>The running level's shake manager; empty before its first frame or once destroyed.</summary>
-    public static ScreenShakeManager? Instance
-    {
-        get => _instance is { IsAlive: true } ? _instance : null;
-        private set => _instance = value;
-    }
+    public static ScreenShakeManager? Instance => Single.Current;
 
     public float shakeTimeRemaining;
     public float shakeForce;
@@ -24,7 +20,7 @@ public sealed class ScreenShakeManager : Behaviour
     public float shakeRotation;
     public float rotationMultiplier = 7.5f;
 
-    public override void Start() => Instance = this;
+    public override void Start() => Single.Claim(this);
 
     public void StartShake(float duration, float force)
     {

@@ -9,14 +9,10 @@ namespace Buccaneer.Game;
 /// </summary>
 public class SoundManager : Behaviour
 {
-    private static SoundManager? _instance;
+    private static readonly SingleInstance<SoundManager> Single = new(InstancePolicy.SurvivesSceneLoads);
 
     /// <summary>The registered manager; empty at program start and once its object is gone.</summary>
-    public static SoundManager? Instance
-    {
-        get => _instance is { IsAlive: true } ? _instance : null;
-        private set => _instance = value;
-    }
+    public static SoundManager? Instance => Single.Current;
 
     public AudioSource? _musicSource;
     public AudioSource? _effectSource;
@@ -24,13 +20,11 @@ public class SoundManager : Behaviour
 
     public override void Awake()
     {
-        if (Instance is not null && Instance != this)
+        if (!Single.Claim(this))
         {
             Destroy(SceneObject);
             return;
         }
-        Instance = this;
-        World.DontDestroyOnLoad(SceneObject);
     }
 
     public override void Start()
@@ -44,7 +38,8 @@ public class SoundManager : Behaviour
         if (_runningEffectSource is not null) _runningEffectSource.Volume = effect;
     }
 
-    /// <summary>Plays a clip once on the effect source, over whatever already plays there.</summary>
+    /// <summary>Plays a clip once on the effect source, over whatever already plays there: the one way
+    /// the game plays a one-shot effect.</summary>
     public void PlaySound(AudioClip? clip) => _effectSource?.PlayOneShot(clip);
 
     public void PlayBackGroundMusic(bool status)

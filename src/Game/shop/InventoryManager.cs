@@ -5,14 +5,10 @@ namespace Buccaneer.Game;
 /// <summary>The potion counts shown in the shop, raised as potions are bought.</summary>
 public class InventoryManager : Behaviour
 {
-    private static InventoryManager? _instance;
+    private static readonly SingleInstance<InventoryManager> Single = new(InstancePolicy.FirstWins);
 
     /// <summary>The first live manager; a second one stays inert.</summary>
-    public static InventoryManager? Instance
-    {
-        get => _instance is { IsAlive: true } ? _instance : null;
-        private set => _instance = value;
-    }
+    public static InventoryManager? Instance => Single.Current;
 
     public Label? healthQuantity;
     public Label? attackQuantity;
@@ -20,7 +16,7 @@ public class InventoryManager : Behaviour
 
     public override void Awake()
     {
-        if (Instance is null) Instance = this;
+        Single.Claim(this);
     }
 
     public override void Start()

@@ -19,7 +19,7 @@ internal static class ShopResources
     }
 
     /// <summary>Plays a clip once on the sound service's effect source, when there is one.</summary>
-    public static void PlayOnEffects(AudioClip? clip) => SoundManager.Instance?._effectSource?.PlayOneShot(clip);
+    public static void PlayOnEffects(AudioClip? clip) => SoundManager.Instance?.PlaySound(clip);
 
     /// <summary>The stored value as the labels show it: its decimal text (an absent key reads "0").</summary>
     public static string StoredText(string key) =>

@@ -10,8 +10,6 @@ public class GameStartupTests
         var dir = Directory.CreateTempSubdirectory("bi-startup-").FullName;
         File.WriteAllBytes(Path.Combine(dir, "udata.dat"), Enumerable.Range(0, 300).Select(i => (byte)(i * 37)).ToArray());
         File.WriteAllText(Path.Combine(dir, "gameProgess.dat"), "garbage");
-        UserDataManager.ResetToProgramStart();
-        GameProgressManager.ResetToProgramStart();
         using var world = new World(new WorldOptions { ContentRoot = TestContent.Root, DataDirectory = dir });
         ContentScenes.Install(world, typeof(World).Assembly, typeof(Player).Assembly);
 
@@ -25,8 +23,6 @@ public class GameStartupTests
         Assert.True(GameProgressManager.Instance.GetLevelStatus("Level1").LevelStatus);
         Assert.Equal(2, Directory.GetFiles(dir, "*.damaged-*").Length); // both kept aside
         world.Dispose();
-        UserDataManager.ResetToProgramStart();
-        GameProgressManager.ResetToProgramStart();
     }
 
     [Theory]
@@ -35,13 +31,9 @@ public class GameStartupTests
     public void A_run_started_in_a_level_plays_that_level(string firstScene, int expected)
     {
         var dir = Directory.CreateTempSubdirectory("bi-startup-").FullName;
-        UserDataManager.ResetToProgramStart();
-        GameProgressManager.ResetToProgramStart();
         using var world = new World(new WorldOptions { DataDirectory = dir });
         GameStartup.Prepare(world, firstScene);
         Assert.Equal(expected, (int)UserDataManager.Instance.GetValue("CurrentLevel"));
         world.Dispose();
-        UserDataManager.ResetToProgramStart();
-        GameProgressManager.ResetToProgramStart();
     }
 }

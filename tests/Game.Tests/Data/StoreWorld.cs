@@ -16,8 +16,6 @@ internal sealed class StoreWorld : IDisposable
         _ownsDirectory = dataDirectory is null;
         Directory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "buccaneer-saves-" + Guid.NewGuid().ToString("N"));
         System.IO.Directory.CreateDirectory(Directory);
-        UserDataManager.ResetToProgramStart();
-        GameProgressManager.ResetToProgramStart();
         World = new World(new WorldOptions { DataDirectory = Directory, RethrowExceptions = rethrow });
     }
 
@@ -38,8 +36,6 @@ internal sealed class StoreWorld : IDisposable
     public void Dispose()
     {
         World.Dispose();
-        UserDataManager.ResetToProgramStart();
-        GameProgressManager.ResetToProgramStart();
         if (_ownsDirectory)
         {
             try { System.IO.Directory.Delete(Directory, recursive: true); }

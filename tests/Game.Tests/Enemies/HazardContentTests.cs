@@ -16,8 +16,6 @@ public class HazardContentTests
 
         public ContentWorld()
         {
-            UserDataManager.ResetToProgramStart();
-            GameProgressManager.ResetToProgramStart();
             World = new World(new WorldOptions { ContentRoot = ContentRoot(), RethrowExceptions = true, DataDirectory = _data });
             ContentScenes.Install(World, typeof(Enemy).Assembly);
             World.Physics2D();
@@ -29,8 +27,6 @@ public class HazardContentTests
         public void Dispose()
         {
             World.Dispose();
-            UserDataManager.ResetToProgramStart();
-            GameProgressManager.ResetToProgramStart();
             try { Directory.Delete(_data, true); } catch (IOException) { }
         }
     }
@@ -142,8 +138,6 @@ public class SandboxHazardsTests
     {
         var root = new DirectoryInfo(AppContext.BaseDirectory);
         while (!File.Exists(Path.Combine(root.FullName, "Buccaneer.sln"))) root = root.Parent!;
-        UserDataManager.ResetToProgramStart();
-        GameProgressManager.ResetToProgramStart();
         var data = Path.Combine(Path.GetTempPath(), "buccaneer-sandbox-" + Guid.NewGuid().ToString("N"));
         try
         {
@@ -188,8 +182,6 @@ public class SandboxHazardsTests
         }
         finally
         {
-            UserDataManager.ResetToProgramStart();
-            GameProgressManager.ResetToProgramStart();
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
     }

@@ -205,8 +205,6 @@ internal sealed class HazardRig : IDisposable
     public void Dispose()
     {
         World.Dispose();
-        UserDataManager.ResetToProgramStart();
-        GameProgressManager.ResetToProgramStart();
         try { Directory.Delete(DataDirectory, recursive: true); }
         catch (IOException) { }
     }

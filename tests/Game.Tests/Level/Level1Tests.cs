@@ -12,8 +12,6 @@ public sealed class Level1Tests : IDisposable
 
     public Level1Tests()
     {
-        UserDataManager.ResetToProgramStart();
-        GameProgressManager.ResetToProgramStart();
         _world = new World(new WorldOptions { RethrowExceptions = true, ContentRoot = ContentRoot(), DataDirectory = _data });
         try
         {
@@ -45,8 +43,6 @@ public sealed class Level1Tests : IDisposable
     public void Dispose()
     {
         _world.Dispose();
-        UserDataManager.ResetToProgramStart();
-        GameProgressManager.ResetToProgramStart();
         try { Directory.Delete(_data, recursive: true); }
         catch (IOException) { }
     }

@@ -93,8 +93,6 @@ internal sealed class LevelRig : IDisposable
     public void Dispose()
     {
         World.Dispose();
-        UserDataManager.ResetToProgramStart();
-        GameProgressManager.ResetToProgramStart();
         try { Directory.Delete(DataDirectory, recursive: true); }
         catch (IOException) { }
     }

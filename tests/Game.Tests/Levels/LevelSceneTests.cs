@@ -22,8 +22,6 @@ public sealed class LevelSceneTests
 
         public Run(int level)
         {
-            UserDataManager.ResetToProgramStart();
-            GameProgressManager.ResetToProgramStart();
             // Errors are caught into the log, as in the game, so a test sees every one of them.
             World = new World(new WorldOptions { ContentRoot = ContentRoot, DataDirectory = _data, RethrowExceptions = false });
             ContentScenes.Install(World, typeof(Player).Assembly, typeof(World).Assembly);
@@ -40,8 +38,6 @@ public sealed class LevelSceneTests
         public void Dispose()
         {
             World.Dispose();
-            UserDataManager.ResetToProgramStart();
-            GameProgressManager.ResetToProgramStart();
             try { Directory.Delete(_data, recursive: true); }
             catch (IOException) { }
         }

@@ -19,8 +19,6 @@ internal sealed class ContentRun : IDisposable
     {
         DataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "buccaneer-content-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDirectory);
-        UserDataManager.ResetToProgramStart();
-        GameProgressManager.ResetToProgramStart();
         World = new World(new WorldOptions { ContentRoot = contentRoot ?? ContentRoot, DataDirectory = DataDirectory, RethrowExceptions = rethrow });
         ContentScenes.Install(World, typeof(LevelManager).Assembly);
     }
@@ -69,8 +67,6 @@ internal sealed class ContentRun : IDisposable
     public void Dispose()
     {
         World.Dispose();
-        UserDataManager.ResetToProgramStart();
-        GameProgressManager.ResetToProgramStart();
         try { Directory.Delete(DataDirectory, recursive: true); }
         catch (IOException) { }
     }

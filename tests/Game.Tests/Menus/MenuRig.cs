@@ -83,8 +83,6 @@ internal sealed class MenuRig : IDisposable
     public void Dispose()
     {
         World.Dispose();
-        UserDataManager.ResetToProgramStart();
-        GameProgressManager.ResetToProgramStart();
         try { Directory.Delete(DataDirectory, recursive: true); }
         catch (IOException) { }
     }

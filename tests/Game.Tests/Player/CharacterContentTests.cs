@@ -13,8 +13,6 @@ public sealed class CharacterContentTests : IDisposable
 
     public CharacterContentTests()
     {
-        UserDataManager.ResetToProgramStart();
-        GameProgressManager.ResetToProgramStart();
         _world = new World(new WorldOptions { RethrowExceptions = true, ContentRoot = ContentRoot(), DataDirectory = _data });
         ContentScenes.Install(_world, typeof(Player).Assembly, typeof(World).Assembly);
         _world.Physics2D();
@@ -23,8 +21,6 @@ public sealed class CharacterContentTests : IDisposable
     public void Dispose()
     {
         _world.Dispose();
-        UserDataManager.ResetToProgramStart();
-        GameProgressManager.ResetToProgramStart();
         try { Directory.Delete(_data, recursive: true); }
         catch (DirectoryNotFoundException) { }
     }

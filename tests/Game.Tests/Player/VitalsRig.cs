@@ -195,8 +195,6 @@ internal sealed class VitalsRig : IDisposable
     public void Dispose()
     {
         World.Dispose();
-        UserDataManager.ResetToProgramStart();
-        GameProgressManager.ResetToProgramStart();
         try { Directory.Delete(DataDirectory, recursive: true); }
         catch (IOException) { }
     }

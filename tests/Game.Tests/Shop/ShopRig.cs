@@ -20,7 +20,6 @@ internal sealed class ShopRig : IDisposable
     {
         DataDirectory = Path.Combine(Path.GetTempPath(), "buccaneer-shop-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDirectory);
-        UserDataManager.ResetToProgramStart();
         World = new World(new WorldOptions { ContentRoot = ContentFolder, DataDirectory = DataDirectory, RethrowExceptions = rethrow });
         Audio = (SilentAudioBackend)World.Service<AudioOutput>().Backend;
         ContentScenes.Install(World, typeof(ItemBuyingManager).Assembly);
@@ -75,7 +74,6 @@ internal sealed class ShopRig : IDisposable
     public void Dispose()
     {
         World.Dispose();
-        UserDataManager.ResetToProgramStart();
         try { Directory.Delete(DataDirectory, recursive: true); }
         catch (IOException) { }
     }
