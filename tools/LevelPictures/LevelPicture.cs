@@ -21,8 +21,6 @@ public static class LevelPicture
     public static Canvas Render(string contentRoot, string level)
     {
         var data = Path.Combine(Path.GetTempPath(), "buccaneer-levelpicture-" + Guid.NewGuid().ToString("N"));
-        UserDataManager.ResetToProgramStart();
-        GameProgressManager.ResetToProgramStart();
         try
         {
             using var world = new World(new WorldOptions { RethrowExceptions = true, ContentRoot = contentRoot, DataDirectory = data });
@@ -32,8 +30,6 @@ public static class LevelPicture
         }
         finally
         {
-            UserDataManager.ResetToProgramStart();
-            GameProgressManager.ResetToProgramStart();
             try { Directory.Delete(data, recursive: true); }
             catch (IOException) { }
         }
