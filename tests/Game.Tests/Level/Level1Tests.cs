@@ -132,6 +132,23 @@ public sealed class Level1Tests : IDisposable
         Assert.Equal("4", PotionManager.Instance!.potionTexts[0]!.Text);
     }
 
+    [Fact]
+    public void The_pirate_stays_readable_in_water_and_the_potion_buttons_keep_off_the_floor()
+    {
+        Frames(2);
+        var layers = _world.Service<SortingLayers>().Names.ToList();
+        var water = _world.FindAll<WaterManager>().ToList();
+        Assert.NotEmpty(water);
+        foreach (var w in water)
+            foreach (var sprite in w.SceneObject.GetComponentsInChildren<SpriteRenderer>())
+                Assert.True(layers.IndexOf(sprite.sortingLayerName) < layers.IndexOf("Items"), $"{sprite.Name} is drawn over the pirate");
+
+        // The three lowest rows of the screen (pit floors, the ground at the bottom limit) stay clear.
+        var potions = PotionManager.Instance!;
+        var hud = potions.potionBtns.Select(b => b!.GetComponent<RectTransform>()!).Concat(potions.countdownTimers.Select(c => c!.Rect)).ToList();
+        Assert.All(hud, r => Assert.True(r.Rect.Min.Y >= -180 + 3 * 32, $"{r.Name} sits at {r.Rect}"));
+    }
+
     /// <summary>The ground's height on the 360-pixel screen, counted from the top.</summary>
     private static float ScreenY(Transform camera, float y) => 180 + (camera.Position.Y - y) * 32;
 
