@@ -69,8 +69,8 @@ public sealed class RaylibPlatform : IPlatform
             Raylib.InitAudioDevice();
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             _audioDevice = Raylib.IsAudioDeviceReady();
-            // Effects are mastered near full scale and overlap in fights (swing, hit, music):
-            // leave the mix that much headroom so the sum does not clip.
+            // Music and effects overlap in fights (swing, hit, music): leave the mix that much
+            // headroom so the sum does not clip. Their balance is set in the files themselves.
             if (_audioDevice) Raylib.SetMasterVolume(MixHeadroom);
             if (_audioDevice) _audio = new RaylibAudioBackend(output, Log);
             world.Log.Write(_audioDevice ? "Audio: output device open" : "Audio: no output device, running silent");

@@ -1,7 +1,10 @@
 namespace SoundGen;
 
-/// <summary>One effect file: its name under content/sounds, what the game uses it for, and how it is made.</summary>
-record Effect(string Name, string Use, bool Loop, Func<double[]> Render);
+/// <summary>
+/// One effect file: its name under content/sounds, what the game uses it for, how it is made, and
+/// how far under the other effects it sits (dB; for sounds that play nearly all the time).
+/// </summary>
+record Effect(string Name, string Use, bool Loop, Func<double[]> Render, double OffsetDb = 0);
 
 /// <summary>
 /// The game's sound effects. Each one is a few layers of oscillators and filtered noise;
@@ -32,7 +35,7 @@ static class Effects
         new("box_break", "breakable box breaks", false, BoxBreak),
         new("chest_open", "treasure chest opens", false, ChestOpen),
         new("touch", "button touch (_touchBtn)", false, Touch),
-        new("running", "running footsteps, looped while running", true, Running),
+        new("running", "running footsteps, looped while running", true, Running, OffsetDb: -8),
         new("fire", "fire trap bursts", false, Fire),
         new("saw", "saw trap, looped", true, Saw),
         new("spike", "spike trap springs", false, Spike),

@@ -4,19 +4,22 @@ namespace SoundGen;
 record LevelReport(double PeakDb, double RmsDb, double Drive, double Seconds);
 
 /// <summary>
-/// Evens out the loudness of everything we write: effects peak at -3 dBFS with their RMS kept
-/// between -18 and -12 dBFS, music sits a little lower at about -20 dBFS RMS.
+/// Evens out the loudness of everything we write and sets the balance of the mix: music at about
+/// -16 dBFS RMS carries a level, effects peak at -9 dBFS with their RMS kept between -24 and
+/// -18 dBFS, so that over a level's play they sit a few dB under the music; a sound that plays
+/// for most of a level (the running loop) is turned down further by its own offset.
 /// </summary>
 static class Levels
 {
-    public const double EffectPeakDb = -3;
-    public const double EffectRmsMaxDb = -12;
-    public const double EffectRmsMinDb = -18;
-    const double SaturateBelowDb = -17;
-    public const double MusicRmsDb = -20;
+    public const double EffectPeakDb = -9;
+    public const double EffectRmsMaxDb = -18;
+    public const double EffectRmsMinDb = -24;
+    const double SaturateBelowDb = -23;
+    public const double MusicRmsDb = -16;
     public const double MusicPeakMaxDb = -3;
 
-    public static (double[] Samples, LevelReport Report) Effect(double[] x, int rate, bool loop)
+    /// <param name="offsetDb">Added after levelling: below 0 for sounds heard nearly all the time.</param>
+    public static (double[] Samples, LevelReport Report) Effect(double[] x, int rate, bool loop, double offsetDb = 0)
     {
         x = loop ? LoopHighPass(x, rate) : HighPass(x, rate);
         if (!loop)
@@ -36,6 +39,7 @@ static class Levels
         }
         double rms = Dsp.Db(Dsp.Rms(y));
         if (rms > EffectRmsMaxDb) Dsp.Scale(y, Dsp.FromDb(EffectRmsMaxDb - rms));
+        if (offsetDb != 0) Dsp.Scale(y, Dsp.FromDb(offsetDb));
         if (loop) y = QuietStart(y, rate);
         return (y, Report(y, rate, drive));
     }

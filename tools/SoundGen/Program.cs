@@ -32,7 +32,7 @@ bool Wanted(string n) => names.Count == 0 || names.Contains(n);
 Console.WriteLine($"{"file",-24} {"sec",6} {"peak dB",8} {"rms dB",7} {"drive",5}");
 foreach (var e in Effects.All.Where(e => Wanted(e.Name)))
 {
-    var (samples, rep) = Levels.Effect(e.Render(), Effects.Rate, e.Loop);
+    var (samples, rep) = Levels.Effect(e.Render(), Effects.Rate, e.Loop, e.OffsetDb);
     Write(Path.Combine(soundDir, e.Name + ".wav"), $"sounds/{e.Name}.wav", samples, Effects.Rate, rep);
 }
 
