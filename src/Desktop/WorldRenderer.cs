@@ -229,21 +229,38 @@ public sealed class WorldRenderer
         int x0 = Math.Max(0, (int)MathF.Floor(view.Min.X - p.X) - 1), x1 = Math.Min(map.width - 1, (int)MathF.Ceiling(view.Max.X - p.X) + 1);
         int y0 = Math.Max(0, (int)MathF.Floor(p.Y - view.Max.Y) - 1), y1 = Math.Min(map.height - 1, (int)MathF.Ceiling(p.Y - view.Min.Y) + 1);
         var tint = GraphicsCache.ToRaylib(map.color);
+        float time = map.World.Time.Time;
         int drawn = 0;
         for (int y = y0; y <= y1; y++)
             for (int x = x0; x <= x1; x++)
             {
-                int n = map.cells[y * map.width + x];
+                int index = y * map.width + x;
+                int n = map.TileShown(map.cells[index], time);
                 if (n <= 0 || n >= map.tiles.Length) continue;
                 var s = map.tiles[n];
                 if (s is null || !_cache.TryGet(s.Texture, out var tex)) continue;
                 float w = s.Width * PixelsPerUnit / s.PixelsPerUnit, h = s.Height * PixelsPerUnit / s.PixelsPerUnit;
                 // Anchored at the cell's bottom-left corner.
                 float left = (p.X + x) * PixelsPerUnit, bottom = -(p.Y - y - 1) * PixelsPerUnit;
-                Raylib.DrawTexturePro(tex, new Rectangle(s.X, s.Y, s.Width, s.Height), new Rectangle(left, bottom - h, w, h), Vector2.Zero, 0, tint);
+                var (source, rotation) = Flipped(new Rectangle(s.X, s.Y, s.Width, s.Height), map.FlipsAt(index));
+                Raylib.DrawTexturePro(tex, source, new Rectangle(left + w / 2, bottom - h / 2, w, h), new Vector2(w / 2, h / 2), rotation, tint);
                 drawn++;
             }
         return drawn;
+    }
+
+    /// <summary>
+    /// Tiled's flips as a source rectangle and a turn: the diagonal flip swaps x and y, which is a
+    /// quarter turn clockwise of the picture flipped top to bottom; the other two flips then swap
+    /// roles under that turn. A negative source size mirrors it.
+    /// </summary>
+    public static (Rectangle Source, float Rotation) Flipped(Rectangle source, byte flips)
+    {
+        bool h = (flips & Tilemap.FlipHorizontal) != 0, v = (flips & Tilemap.FlipVertical) != 0;
+        bool mirrorX = h, mirrorY = v;
+        float rotation = 0;
+        if ((flips & Tilemap.FlipDiagonal) != 0) { mirrorX = v; mirrorY = !h; rotation = 90; }
+        return (new Rectangle(source.X, source.Y, mirrorX ? -source.Width : source.Width, mirrorY ? -source.Height : source.Height), rotation);
     }
 
     private void DrawText(TextMesh m)

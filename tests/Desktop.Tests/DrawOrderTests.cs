@@ -52,3 +52,41 @@ public class DrawOrderTests
         Assert.Equal(new[] { "back", "d1a", "d1b", "text", "d2", "unknown", "front" }, names);
     }
 }
+
+public class TileFlipTests
+{
+    private const int N = 3;
+
+    /// <summary>What raylib draws: the source mirrored by the signs of its size, then turned clockwise (y down) about its centre.</summary>
+    private static int Drawn(int[,] s, Raylib_cs.Rectangle source, float rotation, int x, int y)
+    {
+        if (rotation == 90) (x, y) = (y, N - 1 - x);
+        if (source.Width < 0) x = N - 1 - x;
+        if (source.Height < 0) y = N - 1 - y;
+        return s[x, y];
+    }
+
+    /// <summary>What Tiled draws: the diagonal flip (x and y swapped) first, then the horizontal and the vertical one.</summary>
+    private static int Tiled(int[,] s, bool h, bool v, bool d, int x, int y)
+    {
+        if (v) y = N - 1 - y;
+        if (h) x = N - 1 - x;
+        if (d) (x, y) = (y, x);
+        return s[x, y];
+    }
+
+    [Fact]
+    public void Every_combination_of_flips_draws_as_Tiled_draws_it()
+    {
+        var s = new int[N, N];
+        for (int x = 0; x < N; x++) for (int y = 0; y < N; y++) s[x, y] = x * 10 + y;
+        for (byte flips = 0; flips < 8; flips++)
+        {
+            var (source, rotation) = Buccaneer.Desktop.WorldRenderer.Flipped(new Raylib_cs.Rectangle(0, 0, N, N), flips);
+            bool h = (flips & 1) != 0, v = (flips & 2) != 0, d = (flips & 4) != 0;
+            for (int x = 0; x < N; x++)
+                for (int y = 0; y < N; y++)
+                    Assert.True(Tiled(s, h, v, d, x, y) == Drawn(s, source, rotation, x, y), $"flips {flips} at ({x}, {y})");
+        }
+    }
+}

@@ -30,6 +30,7 @@ internal static class TiledMap
     {
         public Sprite?[] Sprites = Array.Empty<Sprite?>();
         public bool[] Solid = Array.Empty<bool>();
+        public TileAnimation?[] Animations = Array.Empty<TileAnimation?>();
     }
 
     public static SceneObject Build(ContentLibrary lib, string mapFile) => Build(lib, mapFile, null);
@@ -158,6 +159,7 @@ internal static class TiledMap
         if (sets.ValueKind != JsonValueKind.Array) throw ContentJson.WrongKind(p.Sub("tilesets"), sets, "an array");
         var sprites = new List<Sprite?> { null };
         var solid = new List<bool> { false };
+        var animations = new List<TileAnimation?> { null };
         var mapDir = Path.GetDirectoryName(mapFile) ?? "";
         int i = 0;
         foreach (var entry in sets.EnumerateArray())
@@ -190,7 +192,7 @@ internal static class TiledMap
             catch (ContentException ex) { throw sp.Sub("image").Error($"'{image}': {ex.Problem}", ex); }
             if (columns <= 0 || count <= 0) throw sp.Error($"tileset with {columns} columns and {count} tiles is empty");
 
-            while (sprites.Count < firstGid + count) { sprites.Add(null); solid.Add(false); }
+            while (sprites.Count < firstGid + count) { sprites.Add(null); solid.Add(false); animations.Add(null); }
             for (int t = 0; t < count; t++)
             {
                 int x = margin + (t % columns) * (tw + spacing), y = margin + (t / columns) * (th + spacing);
@@ -203,8 +205,11 @@ internal static class TiledMap
                 foreach (var tile in tileList.EnumerateArray())
                 {
                     int id = ContentJson.Int(ContentJson.Req(tile, "id", sp.Sub("tiles")), sp.Sub("tiles.id"));
-                    if (ContentJson.Opt(tile, "animation") is not null)
-                        throw sp.Sub($"tiles[{id}].animation").Error("tile animations are not supported: animated things are objects with their own sprites");
+                    if (ContentJson.Opt(tile, "animation") is { } frames)
+                    {
+                        if (id < 0 || id >= count) throw sp.Sub($"tiles[{id}]").Error($"no tile {id} in a tileset of {count}");
+                        animations[firstGid + id] = Animation(frames, firstGid, count, sp.Sub($"tiles[{id}].animation"));
+                    }
                     if (ContentJson.Opt(tile, "objectgroup") is not null)
                         throw sp.Sub($"tiles[{id}].objectgroup").Error("per-tile collision shapes are not supported: a solid tile fills its whole cell (property \"collider\": false makes it not solid)");
                     foreach (var (pn, ptype, pv) in Properties(tile, sp.Sub($"tiles[{id}]")))
@@ -215,7 +220,27 @@ internal static class TiledMap
                 }
             }
         }
-        return new Tiles { Sprites = sprites.ToArray(), Solid = solid.ToArray() };
+        return new Tiles { Sprites = sprites.ToArray(), Solid = solid.ToArray(), Animations = animations.Any(a => a is not null) ? animations.ToArray() : Array.Empty<TileAnimation?>() };
+    }
+
+    /// <summary>Tiled's frames: tile ids of the same tileset, each shown for its duration in milliseconds.</summary>
+    private static TileAnimation Animation(JsonElement frames, int firstGid, int count, ContentPlace p)
+    {
+        if (frames.ValueKind != JsonValueKind.Array || frames.GetArrayLength() == 0) throw ContentJson.WrongKind(p, frames, "a list of frames");
+        var tiles = new List<int>();
+        var seconds = new List<float>();
+        int i = 0;
+        foreach (var f in frames.EnumerateArray())
+        {
+            var fp = p.Sub($"[{i++}]");
+            int tile = ContentJson.Int(ContentJson.Req(f, "tileid", fp), fp.Sub("tileid"));
+            int ms = ContentJson.Int(ContentJson.Req(f, "duration", fp), fp.Sub("duration"));
+            if (tile < 0 || tile >= count) throw fp.Sub("tileid").Error($"no tile {tile} in a tileset of {count}");
+            if (ms <= 0) throw fp.Sub("duration").Error($"a frame lasts more than 0 ms, not {ms}");
+            tiles.Add(firstGid + tile);
+            seconds.Add(ms / 1000f);
+        }
+        return new TileAnimation { tiles = tiles.ToArray(), seconds = seconds.ToArray() };
     }
 
     private static string Normalize(string path)
@@ -236,7 +261,7 @@ internal static class TiledMap
     {
         int w = ContentJson.OptInt(layer, "width", p, ctx.Width), h = ContentJson.OptInt(layer, "height", p, ctx.Height);
         if (ContentJson.Opt(layer, "chunks") is not null) throw p.Sub("chunks").Error("chunked (infinite) layers are not supported");
-        var cells = ReadData(layer, w, w * h, p);
+        var cells = ReadData(layer, w, w * h, p, out var flips);
         for (int i = 0; i < cells.Length; i++)
             if (cells[i] >= ctx.Tiles.Sprites.Length || (cells[i] != 0 && ctx.Tiles.Sprites[cells[i]] is null))
                 throw p.Sub("data").Error($"tile {cells[i]} at column {i % w}, row {i / w} belongs to no tileset");
@@ -265,6 +290,8 @@ internal static class TiledMap
         map.height = h;
         map.cells = cells;
         map.tiles = ctx.Tiles.Sprites;
+        map.flips = flips ?? Array.Empty<byte>();
+        map.animations = ctx.Tiles.Animations;
         map.sortingLayerName = sortingLayer;
         map.sortingOrder = sortingOrder ?? order;
         var opacity = ContentJson.OptFloat(layer, "opacity", p, 1f);
@@ -329,7 +356,7 @@ internal static class TiledMap
         return rects;
     }
 
-    private static int[] ReadData(JsonElement layer, int width, int count, ContentPlace p)
+    private static int[] ReadData(JsonElement layer, int width, int count, ContentPlace p, out byte[]? flips)
     {
         var data = ContentJson.Req(layer, "data", p);
         var dp = p.Sub("data");
@@ -371,13 +398,19 @@ internal static class TiledMap
         else throw p.Sub("encoding").Error($"unknown encoding '{encoding}'");
         if (raw.Length != count) throw dp.Error($"has {raw.Length} tiles, the layer needs {count}");
         var cells = new int[count];
+        flips = null;
         for (int i = 0; i < count; i++)
         {
-            // The flip and rotation flags live in the top bits. Drawing them flipped is not built
-            // yet, and dropping them would draw the map unlike Tiled: refuse, naming the cell.
-            if ((raw[i] & FlipBits) != 0)
-                throw dp.Error($"tile flips and rotations are not supported (the tile at column {i % width}, row {i / width} is flipped): draw the tile unflipped");
-            cells[i] = (int)raw[i];
+            // The top bits are Tiled's flips: horizontal, vertical, diagonal (x/y swap); bit 28 is
+            // the rotation of hexagonal maps, which an orthogonal map never sets.
+            uint bits = raw[i] & FlipBits;
+            if ((bits & 0x10000000) != 0) throw dp.Error($"the tile at column {i % width}, row {i / width} carries a hexagonal rotation, which orthogonal maps do not have");
+            if (bits != 0)
+            {
+                flips ??= new byte[count];
+                flips[i] = (byte)(((bits & 0x80000000) != 0 ? Tilemap.FlipHorizontal : 0) | ((bits & 0x40000000) != 0 ? Tilemap.FlipVertical : 0) | ((bits & 0x20000000) != 0 ? Tilemap.FlipDiagonal : 0));
+            }
+            cells[i] = (int)(raw[i] & ~FlipBits);
         }
         return cells;
     }

@@ -170,18 +170,39 @@ public class TiledMapTests
     }
 
     [Fact]
+    public void Flipped_and_animated_tiles_are_read_as_Tiled_stores_them()
+    {
+        using var fx = new ContentFixture();
+        const uint FlipV = 0x40000000, FlipD = 0x20000000;
+        fx.Write("levels/Flipped.tmj", Map($"\"data\": [{string.Join(",", Terrain.Select((t, i) => i == 59 ? t | FlipH | FlipD : i == 58 ? t | FlipV : t))}]"));
+        fx.Write("levels/Flipped.tmj", File.ReadAllText(Path.Combine(fx.Root, "levels/Flipped.tmj")).Replace("\"source\": \"tiles.tsj\"", "\"source\": \"animated.tsj\""));
+        fx.Write("levels/animated.tsj", File.ReadAllText(Path.Combine(fx.Root, "levels/tiles.tsj"))
+            .Replace("\"tiles\": [", "\"tiles\": [{\"id\": 0, \"animation\": [{\"tileid\": 0, \"duration\": 100}, {\"tileid\": 1, \"duration\": 300}]},"));
+        Build(fx, "levels/Flipped.tmj");
+        var map = fx.World.FindObject("Terrain")!.GetComponent<Tilemap>()!;
+        Assert.Equal(1, map.cells[59]);
+        Assert.Equal(Tilemap.FlipHorizontal | Tilemap.FlipDiagonal, map.FlipsAt(59));
+        Assert.Equal(Tilemap.FlipVertical, map.FlipsAt(58));
+        Assert.Equal(0, map.FlipsAt(57));
+        // Tile 1 shows itself for 0.1 s, then tile 2 for 0.3 s, round and round.
+        Assert.Equal(new[] { 1, 2, 2, 1 }, new[] { 0.05f, 0.15f, 0.35f, 0.45f }.Select(t => map.TileShown(1, t)));
+        Assert.Equal(4, map.TileShown(4, 0.2f));
+    }
+
+    [Fact]
     public void What_the_game_does_not_draw_as_Tiled_does_is_refused_by_file_layer_and_feature()
     {
         using var fx = new ContentFixture();
-        fx.Write("levels/Flipped.tmj", Map($"\"data\": [{string.Join(",", Terrain.Select((t, i) => i == 59 ? t | FlipH : t))}]"));
         fx.Write("levels/Parallax.tmj", Map(Data("csv")).Replace("\"opacity\": 1,", "\"opacity\": 1, \"parallaxx\": 0.5,"));
+        fx.Write("levels/Hex.tmj", Map($"\"data\": [{string.Join(",", Terrain.Select((t, i) => i == 3 ? 0x10000000u | 1 : t))}]"));
         fx.Write("levels/Map.tmx", "<map/>");
-        Assert.Contains("levels/Flipped.tmj, object 'Flipped/Terrain', field 'data': tile flips and rotations are not supported (the tile at column 9, row 5 is flipped)",
-            Assert.Throws<ContentException>(() => Build(fx, "levels/Flipped.tmj")).Message);
         Assert.Contains("object 'Parallax/Terrain', field 'parallaxx': layer parallax is not supported",
             Assert.Throws<ContentException>(() => Build(fx, "levels/Parallax.tmj")).Message);
-        Assert.Contains("levels/Map.tmx", Assert.Throws<ContentException>(() => Build(fx, "levels/Map.tmx")).Message);
-        Assert.Contains("save the map as JSON (.tmj)", Assert.Throws<ContentException>(() => Build(fx, "levels/Map.tmx")).Message);
+        Assert.Contains("levels/Hex.tmj, object 'Hex/Terrain', field 'data': the tile at column 3, row 0 carries a hexagonal rotation",
+            Assert.Throws<ContentException>(() => Build(fx, "levels/Hex.tmj")).Message);
+        var tmx = Assert.Throws<ContentException>(() => Build(fx, "levels/Map.tmx")).Message;
+        Assert.Contains("levels/Map.tmx", tmx);
+        Assert.Contains("save the map as JSON (.tmj)", tmx);
     }
 
     private static void Build(ContentFixture fx, string map)
