@@ -77,9 +77,7 @@ public static class MutantDrill
     // The stores as at a program start over the folder; the frame loop would log the read error.
     private static Outcome Start(string folder, bool isUser)
     {
-        UserDataManager.ResetToProgramStart();
-        GameProgressManager.ResetToProgramStart();
-        using var world = new World(new WorldOptions { DataDirectory = folder });
+        using var world = new World(new WorldOptions { DataDirectory = folder }); // a world is a fresh run: its stores start empty
         bool failed = false;
         try
         {
@@ -134,8 +132,6 @@ public static class MutantDrill
 
     private static (byte[] User, byte[] Progress) GoodFiles(string folder, int hoard)
     {
-        UserDataManager.ResetToProgramStart();
-        GameProgressManager.ResetToProgramStart();
         using var world = new World(new WorldOptions { DataDirectory = folder });
         UserDataManager.Instance.UpdateValueInt("GoldenCoin", hoard, UpdateTypes.Equal);
         UserDataManager.Instance.UpdateValueInt("ChestKey", 2, UpdateTypes.Equal);

@@ -10,7 +10,6 @@ namespace Buccaneer.Desktop.Tests;
 /// <c>BUCCANEER_SOAK_MINUTES=60 dotnet test tests/Desktop.Tests --filter Soak --logger "console;verbosity=detailed"</c>
 /// (<c>BUCCANEER_SOAK_SEED</c> picks another run; the figures also go to the temp folder's buccaneer-soak.txt).
 /// </summary>
-[Collection(GameStoresCollection.Name)]
 public sealed class SoakTests(ITestOutputHelper output) : IDisposable
 {
     /// <summary>Game minutes of a CI run: every screen visited, a few deaths and pauses.</summary>
@@ -23,8 +22,6 @@ public sealed class SoakTests(ITestOutputHelper output) : IDisposable
 
     public void Dispose()
     {
-        UserDataManager.ResetToProgramStart();
-        GameProgressManager.ResetToProgramStart();
         try { Directory.Delete(_dir, recursive: true); }
         catch (IOException) { }
     }
@@ -34,8 +31,6 @@ public sealed class SoakTests(ITestOutputHelper output) : IDisposable
 
     private (SoakPlatform Platform, GameHost Host) Run(int frames, int seed, Action<World>? setup = null, params string[] extra)
     {
-        UserDataManager.ResetToProgramStart();
-        GameProgressManager.ResetToProgramStart();
         var args = new[] { "--headless", "--frames", frames.ToString(), "--data-dir", _dir, "--seed", seed.ToString() }.Concat(extra).ToArray();
         var platform = new SoakPlatform(seed);
         var host = new GameHost(CommandLine.Parse(args)) { Setup = setup };
