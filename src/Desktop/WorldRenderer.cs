@@ -77,6 +77,7 @@ public sealed class WorldRenderer
         }
 
         _anyBodies = world.ComponentsOfExactType(typeof(RigidBody)).Count > 0;
+        _light = overInterface ? EColor.White : AmbientLight.Of(world);
         Collect(world);
         Raylib.BeginMode2D(rc);
         int drawn = 0;
@@ -139,6 +140,7 @@ public sealed class WorldRenderer
     }
 
     private bool _anyBodies;
+    private EColor _light = EColor.White;
 
     /// <summary>
     /// Where a renderer is drawn: its transform, moved by the interpolation offset of the body it
@@ -174,7 +176,7 @@ public sealed class WorldRenderer
         float px = fx ? 1 - s.Pivot.X : s.Pivot.X, py = fy ? 1 - s.Pivot.Y : s.Pivot.Y;
         var origin = new Vector2(px * w, (1 - py) * h);
         var at = new Vector2(p.X * PixelsPerUnit, -p.Y * PixelsPerUnit);
-        var tint = GraphicsCache.ToRaylib(r.color);
+        var tint = GraphicsCache.ToRaylib(AmbientLight.Lit(r.color, _light));
         float rotation = -t.Rotation;
         if (r.drawSize == Vector2.Zero)
         {
@@ -228,7 +230,7 @@ public sealed class WorldRenderer
         // Only the cells inside the view.
         int x0 = Math.Max(0, (int)MathF.Floor(view.Min.X - p.X) - 1), x1 = Math.Min(map.width - 1, (int)MathF.Ceiling(view.Max.X - p.X) + 1);
         int y0 = Math.Max(0, (int)MathF.Floor(p.Y - view.Max.Y) - 1), y1 = Math.Min(map.height - 1, (int)MathF.Ceiling(p.Y - view.Min.Y) + 1);
-        var tint = GraphicsCache.ToRaylib(map.color);
+        var tint = GraphicsCache.ToRaylib(AmbientLight.Lit(map.color, _light));
         float time = map.World.Time.Time;
         int drawn = 0;
         for (int y = y0; y <= y1; y++)

@@ -28,11 +28,10 @@ public static class Backgrounds
     static readonly int[,] Bayer = { { 0, 8, 2, 10 }, { 12, 4, 14, 6 }, { 3, 11, 1, 9 }, { 15, 7, 13, 5 } };
 
     /// Bands of colour from top to bottom, each fading into the next through an ordered dither.
-    static Canvas Sky()
+    static Canvas Sky((string col, int at)[] stops)
     {
         const int H = 360;
         var c = new Canvas(W, H);
-        (string col, int at)[] stops = [("sealight", 40), ("sky", 150), ("skypale", 290)];
         const int fade = 36;
         for (int y = 0; y < H; y++)
             for (int x = 0; x < W; x++)
@@ -142,6 +141,56 @@ public static class Backgrounds
         return c;
     }
 
+    /// The cave floor: rolling rock with stalagmites rising from it, dark against the dim cavern.
+    static Canvas Stalagmites()
+    {
+        const int H = 160;
+        var c = new Canvas(W, H);
+        uint dark = C("deepsea"), mid = C("sea");
+        for (int x = 0; x < W; x++)
+        {
+            double t = x * Math.PI * 2 / W;
+            int top = (int)(H - 24 + 5 * Math.Sin(t * 3) + 3 * Math.Sin(t * 7 + 2));
+            for (int y = top; y < H; y++) c[x, y] = dark;
+        }
+        foreach (var (x, w, h) in new (double, double, double)[] { (30, 22, 70), (62, 14, 40), (150, 26, 96), (182, 12, 34), (270, 18, 58), (350, 30, 110), (388, 14, 46), (470, 20, 64), (540, 28, 88), (600, 12, 38) })
+        {
+            WPoly(c, dark, x - w / 2, H - 20, x - w * 0.12, H - 20 - h, x + w * 0.1, H - 20 - h * 0.96, x + w / 2, H - 20);
+            // a shoulder halfway up makes them look dripped, not cut
+            WEllipse(c, x, H - 20 - h * 0.35, w * 0.38, h * 0.12, dark);
+        }
+        var rock = c.Clone();
+        for (int y = 1; y < H; y++) for (int x = 0; x < W; x++)
+                if (rock.Has(x, y) && !rock.Has(((x - 1) % W + W) % W, y)) c[x, y] = mid;
+        return c;
+    }
+
+    /// The fortress walls: a curtain wall with crenels, towers with pointed roofs, lit windows.
+    static Canvas Ramparts()
+    {
+        const int H = 160;
+        var c = new Canvas(W, H);
+        uint dark = C("deepsea"), mid = C("sea");
+        int wallTop = H - 56;
+        for (int x = 0; x < W; x++)
+        {
+            int top = x % 16 < 8 ? wallTop - 6 : wallTop;
+            for (int y = top; y < H; y++) c[x, y] = dark;
+        }
+        foreach (var (x, w, h) in new (int, int, int)[] { (60, 36, 110), (250, 28, 86), (420, 44, 128), (575, 30, 96) })
+        {
+            c.Fill(x - w / 2, H - h, w, h, dark);
+            for (int k = 0; k < w; k += 8) c.Fill(x - w / 2 + k, H - h - 6, 5, 6, dark);
+            WPoly(c, dark, x - w / 2 - 4, H - h - 6, x, H - h - 6 - w * 0.9, x + w / 2 + 4, H - h - 6);
+            // lit windows
+            for (int j = 0; j < h / 30; j++) c.Fill(x - 2, H - h + 14 + j * 26, 4, 7, C("skypale"));
+        }
+        var stone = c.Clone();
+        for (int y = 1; y < H; y++) for (int x = 0; x < W; x++)
+                if (stone.Has(x, y) && stone[x, y] == dark && !stone.Has(x, y - 1)) c[x, y] = mid;
+        return c;
+    }
+
     static Canvas Cloud(int k)
     {
         (int w, (double x, double y, double r)[] puffs)[] shapes =
@@ -207,13 +256,23 @@ public static class Backgrounds
 
     public static void Build()
     {
-        var s = new Sheet("Background");
-        s.Add("sky", Sky());
-        s.Add("farsea", FarSea());
-        s.Add("near", Near());
-        for (int k = 0; k < 4; k++) s.Add($"cloud_{k}", Cloud(k));
-        foreach (var n in new[] { "sky", "farsea", "near", "cloud_0", "cloud_1", "cloud_2", "cloud_3" }) s.ClipOf(n, 1, false, n);
-        s.Write(Program.SpritesDir);
+        // One sheet per theme with the same sprite names, so a theme's backdrop is the beach's with another sheet.
+        foreach (var theme in Theme.All)
+        {
+            var s = new Sheet(theme.BackgroundSheet);
+            s.Add("sky", Sky(theme.Sky));
+            s.Add("farsea", Theme.Recolor(FarSea(), theme.Far));
+            var near = theme.NearShape switch
+            {
+                Theme.Shore.Stalagmites => Stalagmites(),
+                Theme.Shore.Ramparts => Ramparts(),
+                _ => Near(),
+            };
+            s.Add("near", Theme.Recolor(near, theme.Near));
+            for (int k = 0; k < 4; k++) s.Add($"cloud_{k}", Theme.Recolor(Cloud(k), theme.Clouds));
+            foreach (var n in new[] { "sky", "farsea", "near", "cloud_0", "cloud_1", "cloud_2", "cloud_3" }) s.ClipOf(n, 1, false, n);
+            s.Write(Program.SpritesDir);
+        }
 
         var w = new Sheet("Water");
         const int frames = 4;

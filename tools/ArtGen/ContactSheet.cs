@@ -37,8 +37,11 @@ public static class ContactSheet
             rows.Add(row);
             labels.Add(Path.GetFileName(path)[..^".sheet.json".Length]);
         }
-        var terrain = Path.Combine(Program.LevelsDir, "terrain.png");
-        if (File.Exists(terrain)) { rows.Add([Png.Read(terrain)]); labels.Add("levels/terrain"); }
+        foreach (var theme in Theme.All)
+        {
+            var terrain = Path.Combine(Program.LevelsDir, theme.TerrainName + ".png");
+            if (File.Exists(terrain)) { rows.Add([Png.Read(terrain)]); labels.Add("levels/" + theme.TerrainName); }
+        }
 
         // Lay each sheet's sprites out left to right, wrapping, with a gap; each sheet starts a new band.
         const int scale = 2, gap = 4, maxW = 1600;

@@ -39,15 +39,19 @@ public static class Terrain
     static void Earth(Canvas c, uint seed, bool shells = false, bool rocks = false, bool bones = false)
     {
         c.Fill(0, 0, T, T, C("sand"));
-        var rng = new Rand(seed);
-        for (int k = 0; k < 14; k++)
+        if (brickFill) MasonryFill(c);
+        else
         {
-            int x = rng.Int(2, 29), y = rng.Int(2, 29);
-            c[x, y] = C("sanddark");
-            if (k % 3 == 0) c[x + 1, y] = C("sanddark");
-            if (k % 2 == 0) c[x - 1, y - 1] = C("sandlight");
+            var rng = new Rand(seed);
+            for (int k = 0; k < 14; k++)
+            {
+                int x = rng.Int(2, 29), y = rng.Int(2, 29);
+                c[x, y] = C("sanddark");
+                if (k % 3 == 0) c[x + 1, y] = C("sanddark");
+                if (k % 2 == 0) c[x - 1, y - 1] = C("sandlight");
+            }
+            for (int k = 0; k < 8; k++) c[rng.Int(2, 30), rng.Int(2, 30)] = C("sandlight");
         }
-        for (int k = 0; k < 8; k++) c[rng.Int(2, 30), rng.Int(2, 30)] = C("sandlight");
         if (rocks)
             foreach (var (x, y, r) in new[] { (9, 10, 3.5), (22, 21, 4.5), (24, 7, 2.5) })
             {
@@ -62,6 +66,23 @@ public static class Terrain
             c.Blit(Canvas.FromRows("ww......ww", ".wwwwwwww.", "ww......ww").Pad(1).Outlined(C("sanddark")), 5, 20);
             c.Blit(Canvas.FromRows(".www.", "wwwww", "wxwxw", ".www.", ".w.w.").Pad(1).Outlined(C("sanddark")), 19, 6);
         }
+    }
+
+    // The fortress builds its ground of masonry instead of speckled earth.
+    static bool brickFill;
+
+    /// Courses of dressed stone in the earth's colours (the theme recolours them): mortar lines dark,
+    /// the top edge of each block light; 8-pixel courses, 16-pixel blocks, so the fill tiles seamlessly.
+    static void MasonryFill(Canvas c)
+    {
+        for (int y = 0; y < T; y++)
+            for (int x = 0; x < T; x++)
+            {
+                int off = y / 8 % 2 == 0 ? 0 : 8;
+                int bx = (x + off) % 16, by = y % 8;
+                if (by == 7 || bx == 15) c[x, y] = C("sanddark");
+                else if (by == 0) c[x, y] = C("sandlight");
+            }
     }
 
     /// A ground tile with the given sides exposed: outlined there, lit on the left, dark on the right and
@@ -270,6 +291,12 @@ public static class Terrain
 
     public static void Build()
     {
+        foreach (var theme in Theme.All) Build(theme);
+    }
+
+    static void Build(Theme theme)
+    {
+        brickFill = theme.BrickFill;
         var tiles = new Canvas[Cols * Rows];
         tiles[0] = Ground(Edge.Top | Edge.Left);
         tiles[1] = Ground(Edge.Top);
@@ -343,16 +370,19 @@ public static class Terrain
         var sheet = new Canvas(Cols * T, Rows * T);
         for (int i = 0; i < tiles.Length; i++)
             if (tiles[i] != null) sheet.Blit(tiles[i], i % Cols * T, i / Cols * T);
+        sheet = Theme.Recolor(sheet, theme.Ground);
+        var name = theme.TerrainName;
         Directory.CreateDirectory(Program.LevelsDir);
-        Pal.Check(sheet, "terrain");
-        Png.Write(Path.Combine(Program.LevelsDir, "terrain.png"), sheet);
+        Pal.Check(sheet, name);
+        Png.Write(Path.Combine(Program.LevelsDir, name + ".png"), sheet);
         var tsj = new StringBuilder();
         tsj.Append("{\n");
         tsj.Append("  \"columns\": ").Append(Cols).Append(",\n");
-        tsj.Append("  \"image\": \"terrain.png\",\n");
+        tsj.Append("  \"image\": \"").Append(name).Append(".png\",\n");
         tsj.Append("  \"imageheight\": ").Append(Rows * T).Append(",\n");
         tsj.Append("  \"imagewidth\": ").Append(Cols * T).Append(",\n");
         tsj.Append("  \"margin\": 0,\n");
+        // every theme's tileset is named "terrain": it stands in for the beach's, tile for tile
         tsj.Append("  \"name\": \"terrain\",\n");
         tsj.Append("  \"spacing\": 0,\n");
         tsj.Append("  \"tilecount\": ").Append(Cols * Rows).Append(",\n");
@@ -362,7 +392,7 @@ public static class Terrain
         tsj.Append("  \"type\": \"tileset\",\n");
         tsj.Append("  \"version\": \"1.10\"\n");
         tsj.Append("}\n");
-        File.WriteAllText(Path.Combine(Program.LevelsDir, "terrain.tsj"), tsj.ToString());
-        Console.WriteLine($"  terrain: {Cols * Rows} tiles, {Cols * T}x{Rows * T}");
+        File.WriteAllText(Path.Combine(Program.LevelsDir, name + ".tsj"), tsj.ToString());
+        Console.WriteLine($"  {name}: {Cols * Rows} tiles, {Cols * T}x{Rows * T}");
     }
 }

@@ -43,8 +43,8 @@ public static class LevelPicture
         if (maps.Count == 0) throw new InvalidDataException($"{level}: the scene has no tile map");
         int w = maps.Max(m => m.width), h = maps.Max(m => m.height);
         var c = new Canvas(w * Ppu, h * Ppu);
-        var sky = Camera.Main(world)?.backgroundColor ?? Color.Black;
-        c.Fill(Argb(sky with { A = 1 }));
+        c.Fill(SkyColour(world));
+        var light = AmbientLight.Of(world);
 
         var layers = world.Service<SortingLayers>();
         // An enemy or barrel sleeps until its switch is on screen; the picture shows it awake.
@@ -74,8 +74,8 @@ public static class LevelPicture
         Canvas Picture(Texture t) => pictures.TryGetValue(t.Path, out var p) ? p : pictures[t.Path] = Png.Read(t.Path);
         foreach (var item in items)
         {
-            if (item.What is Tilemap t) DrawTiles(c, t, h, Picture);
-            else DrawSprite(c, (SpriteRenderer)item.What, h, Picture);
+            if (item.What is Tilemap t) DrawTiles(c, t, h, Picture, light);
+            else DrawSprite(c, (SpriteRenderer)item.What, h, Picture, light);
         }
         foreach (var ferry in world.Objects.SelectMany(o => o.Components.OfType<PlatformBehavior>()))
             if (ferry.points is [{ } a, { } b]) DrawTrack(c, a.Position, b.Position, h);
@@ -90,7 +90,16 @@ public static class LevelPicture
         return true;
     }
 
-    static void DrawTiles(Canvas c, Tilemap map, int mapH, Func<Texture, Canvas> picture)
+    /// The colour of the level's sky a little above the horizon (the theme's), else the camera's clear colour.
+    static uint SkyColour(World world)
+    {
+        foreach (var o in world.Objects)
+            if (o.GetComponent<SpriteRenderer>() is { sprite: { } s } && s.Name.EndsWith("/sky", StringComparison.Ordinal))
+                return Png.Read(s.Texture.Path)[s.X + s.Width / 2, s.Y + s.Height / 2] | 0xFF000000u;
+        return Argb((Camera.Main(world)?.backgroundColor ?? Color.Black) with { A = 1 });
+    }
+
+    static void DrawTiles(Canvas c, Tilemap map, int mapH, Func<Texture, Canvas> picture, Color light)
     {
         var p = map.Transform.Position;
         for (int y = 0; y < map.height; y++)
@@ -100,12 +109,13 @@ public static class LevelPicture
                 if (n <= 0 || n >= map.tiles.Length || map.tiles[n] is not { } s) continue;
                 // A cell is anchored at its bottom-left corner, one unit under the row's top.
                 int left = (int)MathF.Round((p.X + x) * Ppu), bottom = (int)MathF.Round((mapH - (p.Y - y - 1)) * Ppu);
-                Stamp(c, picture(s.Texture), s.X, s.Y, s.Width, s.Height, left, bottom - s.Height, false, false, map.color);
+                Stamp(c, picture(s.Texture), s.X, s.Y, s.Width, s.Height, left, bottom - s.Height, false, false, AmbientLight.Lit(map.color, light));
             }
     }
 
-    static void DrawSprite(Canvas c, SpriteRenderer r, int mapH, Func<Texture, Canvas> picture)
+    static void DrawSprite(Canvas c, SpriteRenderer r, int mapH, Func<Texture, Canvas> picture, Color light)
     {
+        var tint = AmbientLight.Lit(r.color, light);
         var s = r.sprite!;
         var t = r.Transform;
         var scale = t.LossyScale;
@@ -118,13 +128,13 @@ public static class LevelPicture
         var src = picture(s.Texture);
         if (r.drawSize == Vector2.Zero && w == s.Width && h == s.Height)
         {
-            Stamp(c, src, s.X, s.Y, s.Width, s.Height, left, top, fx, fy, r.color);
+            Stamp(c, src, s.X, s.Y, s.Width, s.Height, left, top, fx, fy, tint);
             return;
         }
         // A stretched size repeats the sprite (water, tracks), cutting the last row and column.
         for (int y = 0; y < h; y += s.Height)
             for (int x = 0; x < w; x += s.Width)
-                Stamp(c, src, s.X, s.Y, Math.Min(s.Width, w - x), Math.Min(s.Height, h - y), left + x, top + y, fx, fy, r.color);
+                Stamp(c, src, s.X, s.Y, Math.Min(s.Width, w - x), Math.Min(s.Height, h - y), left + x, top + y, fx, fy, tint);
     }
 
     /// Copies a region of a sheet, tinted and blended over what is there.

@@ -36,7 +36,7 @@ internal static class TiledMap
     public static SceneObject Build(ContentLibrary lib, string mapFile) => Build(lib, mapFile, null);
 
     /// <summary>Builds the map; <paramref name="objectsById"/> receives its objects by Tiled id.</summary>
-    public static SceneObject Build(ContentLibrary lib, string mapFile, Action<string, SceneObject>? objectsById)
+    public static SceneObject Build(ContentLibrary lib, string mapFile, Action<string, SceneObject>? objectsById, IReadOnlyDictionary<string, string>? tilesetSwaps = null)
     {
         if (mapFile.EndsWith(".tmx", StringComparison.OrdinalIgnoreCase))
             throw new ContentPlace(mapFile).Error("a .tmx map cannot be read: save the map as JSON (.tmj) in Tiled (File > Export As, or save as .tmj)");
@@ -53,7 +53,7 @@ internal static class TiledMap
         if (width <= 0 || height <= 0) throw p.Error($"map size {width} x {height} is empty");
         if (tw <= 0 || tw != th) throw p.Sub("tilewidth").Error($"tiles must be square, got {tw} x {th}");
 
-        var tiles = LoadTilesets(lib, mapFile, json, p, tw);
+        var tiles = LoadTilesets(lib, mapFile, json, p, tw, tilesetSwaps);
         var world = lib.World;
         var loader = new ObjectLoader(lib, mapFile, asTemplate: false);
         var ctx = new MapContext(lib, loader, mapFile, width, height, tw, tiles);
@@ -153,8 +153,9 @@ internal static class TiledMap
 
     // ---- tilesets ----------------------------------------------------------------------------
 
-    private static Tiles LoadTilesets(ContentLibrary lib, string mapFile, JsonElement map, ContentPlace p, int tileSize)
+    private static Tiles LoadTilesets(ContentLibrary lib, string mapFile, JsonElement map, ContentPlace p, int tileSize, IReadOnlyDictionary<string, string>? swaps)
     {
+        var unused = new HashSet<string>(swaps?.Keys ?? Enumerable.Empty<string>());
         var sets = ContentJson.Req(map, "tilesets", p);
         if (sets.ValueKind != JsonValueKind.Array) throw ContentJson.WrongKind(p.Sub("tilesets"), sets, "an array");
         var sprites = new List<Sprite?> { null };
@@ -175,6 +176,15 @@ internal static class TiledMap
                 if (!tsFile.EndsWith(".tsj", StringComparison.OrdinalIgnoreCase) && !tsFile.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
                     throw sp.Sub("source").Error($"'{source}' is not a JSON tileset (.tsj): save the tileset as JSON");
                 ts = ContentJson.Load(lib.Root, tsFile);
+                if (swaps is not null && swaps.TryGetValue(source, out var other))
+                {
+                    unused.Remove(source);
+                    var swapFile = Normalize(Path.Combine(mapDir, other));
+                    var swapped = ContentJson.Load(lib.Root, swapFile);
+                    if (TileSignature(ts, new ContentPlace(tsFile)) != TileSignature(swapped, new ContentPlace(swapFile)))
+                        throw new ContentPlace(swapFile).Error($"stands in for '{source}' but its tiles or their colliders differ: a swapped tileset keeps every tile id and its collider");
+                    (ts, tsFile) = (swapped, swapFile);
+                }
                 tsDir = Path.GetDirectoryName(tsFile) ?? "";
                 sp = new ContentPlace(tsFile);
             }
@@ -220,6 +230,7 @@ internal static class TiledMap
                 }
             }
         }
+        if (unused.Count > 0) throw p.Sub("tilesets").Error($"the scene swaps tileset '{unused.First()}', which the map does not use");
         return new Tiles { Sprites = sprites.ToArray(), Solid = solid.ToArray(), Animations = animations.Any(a => a is not null) ? animations.ToArray() : Array.Empty<TileAnimation?>() };
     }
 
@@ -241,6 +252,18 @@ internal static class TiledMap
             seconds.Add(ms / 1000f);
         }
         return new TileAnimation { tiles = tiles.ToArray(), seconds = seconds.ToArray() };
+    }
+
+    /// <summary>What a tileset means to the level: its tile count, size and which tiles are not solid.</summary>
+    private static string TileSignature(JsonElement ts, ContentPlace p)
+    {
+        var open = new List<int>();
+        if (ContentJson.Opt(ts, "tiles") is { ValueKind: JsonValueKind.Array } list)
+            foreach (var tile in list.EnumerateArray())
+                foreach (var (name, _, value) in Properties(tile, p))
+                    if (name == "collider" && value.ValueKind == JsonValueKind.False) open.Add(ContentJson.Int(ContentJson.Req(tile, "id", p), p));
+        open.Sort();
+        return $"{ContentJson.OptInt(ts, "tilecount", p, 0)} {ContentJson.OptInt(ts, "tilewidth", p, 0)} {string.Join(",", open)}";
     }
 
     private static string Normalize(string path)

@@ -205,6 +205,27 @@ public class TiledMapTests
         Assert.Contains("save the map as JSON (.tmj)", tmx);
     }
 
+    [Fact]
+    public void A_scene_can_draw_its_map_with_another_tileset_of_the_same_tiles_and_colliders()
+    {
+        using var fx = new ContentFixture();
+        var tiles = File.ReadAllText(Path.Combine(fx.Root, "levels", "tiles.tsj"));
+        fx.Write("levels/Test.tmj", Map(Data("csv")));
+        fx.Write("levels/night.tsj", tiles.Replace("\"name\": \"tiles\"", "\"name\": \"night\""));
+        fx.Write("scenes/Night.scene.json", """{"map": "levels/Test.tmj", "tilesets": {"tiles.tsj": "night.tsj"}}""");
+        fx.BuildScene("Night");
+        var terrain = fx.World.FindObject("Terrain")!;
+        Assert.Equal("night/1", terrain.GetComponent<Tilemap>()!.tiles[2]!.Name);
+        Assert.Equal(3, terrain.GetComponents<BoxCollider>().Count);
+
+        // A stand-in that would change what is solid, or a swap of a tileset the map does not use, is refused.
+        fx.Write("levels/open.tsj", tiles.Replace("\"value\": false", "\"value\": true"));
+        fx.Write("scenes/Open.scene.json", """{"map": "levels/Test.tmj", "tilesets": {"tiles.tsj": "open.tsj"}}""");
+        Assert.Contains("its tiles or their colliders differ", Assert.Throws<ContentException>(() => fx.BuildScene("Open")).Message);
+        fx.Write("scenes/Typo.scene.json", """{"map": "levels/Test.tmj", "tilesets": {"tile.tsj": "night.tsj"}}""");
+        Assert.Contains("swaps tileset 'tile.tsj', which the map does not use", Assert.Throws<ContentException>(() => fx.BuildScene("Typo")).Message);
+    }
+
     private static void Build(ContentFixture fx, string map)
     {
         fx.Write("scenes/M.scene.json", $$"""{"map": "{{map}}"}""");
