@@ -105,11 +105,30 @@ public static class LevelPicture
         for (int y = 0; y < map.height; y++)
             for (int x = 0; x < map.width; x++)
             {
-                int n = map.CellAt(x, y);
+                int index = y * map.width + x;
+                // an animated tile shows its first frame
+                int n = map.TileShown(map.CellAt(x, y), 0);
                 if (n <= 0 || n >= map.tiles.Length || map.tiles[n] is not { } s) continue;
                 // A cell is anchored at its bottom-left corner, one unit under the row's top.
                 int left = (int)MathF.Round((p.X + x) * Ppu), bottom = (int)MathF.Round((mapH - (p.Y - y - 1)) * Ppu);
-                Stamp(c, picture(s.Texture), s.X, s.Y, s.Width, s.Height, left, bottom - s.Height, false, false, AmbientLight.Lit(map.color, light));
+                StampTile(c, picture(s.Texture), s, left, bottom - s.Height, map.FlipsAt(index), AmbientLight.Lit(map.color, light));
+            }
+    }
+
+    /// A tile with Tiled's flips: the picture is turned over its diagonal first, then mirrored
+    /// left-right and top-bottom, so each pixel is found by undoing those in reverse order.
+    static void StampTile(Canvas c, Canvas src, Sprite s, int dx, int dy, byte flips, Color tint)
+    {
+        int w = s.Width, h = s.Height;
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                int u = x, v = y;
+                if ((flips & Tilemap.FlipVertical) != 0) v = h - 1 - v;
+                if ((flips & Tilemap.FlipHorizontal) != 0) u = w - 1 - u;
+                if ((flips & Tilemap.FlipDiagonal) != 0) (u, v) = (v, u);
+                uint px = src[s.X + u, s.Y + v];
+                if (px >> 24 != 0) c[dx + x, dy + y] = Over(c[dx + x, dy + y], px, tint);
             }
     }
 
