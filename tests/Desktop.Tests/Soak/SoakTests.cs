@@ -4,12 +4,20 @@ using Xunit.Abstractions;
 
 namespace Buccaneer.Desktop.Tests;
 
+/// <summary>The soak measures the process's managed heap, so no other test runs beside it.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class AloneCollection
+{
+    public const string Name = "Alone in the process";
+}
+
 /// <summary>
 /// Random input across the menus and levels of the real game, run by the host as the executable
 /// runs it. In CI a few minutes of game time; the full hour with
 /// <c>BUCCANEER_SOAK_MINUTES=60 dotnet test tests/Desktop.Tests --filter Soak --logger "console;verbosity=detailed"</c>
 /// (<c>BUCCANEER_SOAK_SEED</c> picks another run; the figures also go to the temp folder's buccaneer-soak.txt).
 /// </summary>
+[Collection(AloneCollection.Name)]
 public sealed class SoakTests(ITestOutputHelper output) : IDisposable
 {
     /// <summary>Game minutes of a CI run: every screen visited, a few deaths and pauses.</summary>
