@@ -95,22 +95,18 @@ public class OptionsPage : Behaviour
         Refresh();
     }
 
-    private void WaitForKey(ControlAction action)
-    {
-        PlayTouch();
-        StopWaiting();
-        _waitingKey = action;
-        Status("PRESS THE NEW KEY - ESC CANCELS");
-        World.Service<UiEvents>().Capture = OnCaptured;
-        Refresh();
-    }
+    private void WaitForKey(ControlAction action) => Wait(action, pad: false);
 
-    private void WaitForButton(ControlAction action)
+    private void WaitForButton(ControlAction action) => Wait(action, pad: true);
+
+    /// <summary>The next key (or pad button) goes to the binding, not to the menus.</summary>
+    private void Wait(ControlAction action, bool pad)
     {
         PlayTouch();
         StopWaiting();
-        _waitingButton = action;
-        Status("PRESS THE NEW PAD BUTTON - ESC CANCELS");
+        if (pad) _waitingButton = action;
+        else _waitingKey = action;
+        Status(pad ? "PRESS THE NEW PAD BUTTON - ESC CANCELS" : "PRESS THE NEW KEY - ESC CANCELS");
         World.Service<UiEvents>().Capture = OnCaptured;
         Refresh();
     }
