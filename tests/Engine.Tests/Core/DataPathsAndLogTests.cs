@@ -34,7 +34,11 @@ public class DataPathsAndLogTests
                 log.Write("first");
                 log.Error("it broke\n   at Somewhere.Deep()\r\n   at Else()");
             }
-            Assert.Equal(new[] { "first", "Error: it broke" }, echo.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+            // Other tests may write to the console meanwhile: look for these lines, not at the whole.
+            var echoed = echo.ToString().Split(Environment.NewLine);
+            Assert.Contains("first", echoed);
+            Assert.Contains("Error: it broke", echoed);
+            Assert.DoesNotContain(echoed, l => l.Contains("Somewhere.Deep"));
             Assert.Equal(new[]
             {
                 "2026-05-04 03:02:01.009 first",
