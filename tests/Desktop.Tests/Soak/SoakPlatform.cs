@@ -76,8 +76,18 @@ public sealed class SoakPlatform : IPlatform
             world.Input.Queue(_releases[i].Release);
             _releases.RemoveAt(i);
         }
-        if (!deliver || _random.NextDouble() > 0.12) return;
+        if (!deliver) return;
+        // Around transitions (a fade, a death, a win) faults hide in a few frames: press much more then.
+        bool busy = BusyMoment(world);
+        if (_random.NextDouble() > (busy ? (Player.Instance is null ? 0.2 : 0.5) : 0.12)) return;
         double roll = _random.NextDouble();
+        if (busy && roll < 0.5)
+        {
+            if (roll < 0.2) Hold(InputEvent.KeyEvent(Key.Escape, true), 1);
+            else if (roll < 0.3) Hold(InputEvent.ButtonEvent(GamepadButton.Start, true), 1);
+            else ClickAButton(world);
+            return;
+        }
         // While a level runs, mostly play it (so the pirate gets somewhere and dies now and then);
         // dialogs and menus get the whole mix.
         if (Player.Instance is { } p && !p.isDead && world.Time.TimeScale > 0 && roll < 0.9)
@@ -110,6 +120,10 @@ public sealed class SoakPlatform : IPlatform
     }
 
     private T Pick<T>(T[] from) => from[_random.Next(from.Length)];
+
+    private static bool BusyMoment(World world) =>
+        SceneTransitionManager.Instance?.transitionImage is { } fade && fade.SceneObject.ActiveInHierarchy
+        || Player.Instance is { } p && (p.isDead || p.isVictory || p.currentHealth <= 0);
 
     private void Hold(InputEvent press, int frames)
     {
@@ -170,7 +184,8 @@ public sealed class SoakPlatform : IPlatform
         if ((_frame - _lastChangeFrame) * Step < StuckSeconds) return;
         StuckScreens.Add($"{TimeOf(_frame)}: {scenes.ActiveScene.Name} unchanged for {StuckSeconds:0} s " +
             $"(time scale {world.Time.TimeScale}, shown: {string.Join(", ", Shown(world).Take(12))})");
-        // Carry on from home, as a player would restart the game.
+        // Carry on from home with the clock running, as a player would restart the game.
+        world.Time.TimeScale = 1;
         world.Scenes.LoadScene((int)SceneIndexes.HomeScene);
         _lastChangeFrame = _frame;
     }
