@@ -121,9 +121,20 @@ public sealed class SoakPlatform : IPlatform
 
     private T Pick<T>(T[] from) => from[_random.Next(from.Length)];
 
-    private static bool BusyMoment(World world) =>
-        SceneTransitionManager.Instance?.transitionImage is { } fade && fade.SceneObject.ActiveInHierarchy
-        || Player.Instance is { } p && (p.isDead || p.isVictory || p.currentHealth <= 0);
+    private bool BusyMoment(World world)
+    {
+        if (SceneTransitionManager.Instance?.transitionImage is { } fade && fade.SceneObject.ActiveInHierarchy) return true;
+        if (Player.Instance is not { } p || !(p.isDead || p.isVictory || p.currentHealth <= 0))
+        {
+            _endDecided = false;
+            return false;
+        }
+        // Every other end of a run gets the storm; the rest see their dialog come up in peace.
+        if (!_endDecided) (_endDecided, _endStorm) = (true, _random.NextDouble() < 0.5);
+        return _endStorm;
+    }
+
+    private bool _endDecided, _endStorm;
 
     private void Hold(InputEvent press, int frames)
     {
