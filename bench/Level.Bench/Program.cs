@@ -26,7 +26,7 @@ bool failed = false;
 Run("Level1", content, FramePlatform.RunRight(), frames: 900);
 
 double reference = Reference();
-Console.WriteLine($"reference (empty world frame with a camera): {reference * 1000:F2} us");
+Console.WriteLine($"reference (a camera and 100 moving sprites): {reference * 1000:F2} us a frame");
 Console.WriteLine();
 
 var levels = Enumerable.Range(1, 10).Select(i => "Level" + i)
@@ -81,7 +81,7 @@ bool Report(string name, RunResult run, bool steadyAllocGoal, bool collectionGoa
     long maxSteady = steady.Count == 0 ? 0 : steady.Max(s => s.Bytes);
     double bytesPerFrame = samples.Count == 0 ? 0 : samples.Average(s => (double)s.Bytes);
     bool fail = median > medianGoal || p99 > p99Goal || steadyAllocGoal && steadyAllocating > 0 || collectionGoal && run.Collections > 0;
-    Console.WriteLine($"{name}: median {median:F3} ms ({median / reference:F0} ref), p99 {p99:F3} ms ({p99 / reference:F0} ref), max {times.Max():F3} ms; " +
+    Console.WriteLine($"{name}: median {median:F3} ms (x{median / reference:F1} ref), p99 {p99:F3} ms (x{p99 / reference:F1} ref), max {times.Max():F3} ms; " +
                       $"{bytesPerFrame:F0} B/frame, {steadyAllocating}/{steady.Count} steady frames allocate (most {maxSteady} B), " +
                       $"{run.Collections} collections; hash {run.Hash:x16}{(fail ? "  FAIL" : "")}");
     return fail;
@@ -95,7 +95,12 @@ RunResult Run(string scene, string contentDir, Action<World, int>? script, int? 
     if (replay is not null) { args.Add("--replay"); args.Add(replay); args.Remove("--seed"); args.Remove("1"); }
     if (frames is not null) { args.Add("--frames"); args.Add(frames.Value.ToString()); }
     var platform = new FramePlatform(script);
-    using var host = new GameHost(CommandLine.Parse(args));
+    // The host greets on the console as it starts; the bench's lines are the figures.
+    var console = Console.Out;
+    Console.SetOut(TextWriter.Null);
+    var host = new GameHost(CommandLine.Parse(args));
+    Console.SetOut(console);
+    using var _ = host;
     int collections = 0;
     double awake = 0, objects = 0;
     int counted = 0;
@@ -118,9 +123,18 @@ RunResult Run(string scene, string contentDir, Action<World, int>? script, int? 
 
 static double Reference()
 {
-    // The cheapest frame the engine can run, timed the same way: what every figure is a multiple of.
+    // A fixed small scene timed the same way, so figures from different machines compare: a
+    // camera and 100 sprites, each moved a little by its own behaviour every frame.
     using var world = new World(new WorldOptions { DataDirectory = Path.GetTempPath() });
     world.CreateObject("Camera").AddComponent<Camera>();
+    var sprite = new Sprite("bench/a", new Texture("bench.png", 64, 64), 0, 0, 32, 32, new System.Numerics.Vector2(0.5f, 0.5f));
+    for (int i = 0; i < 100; i++)
+    {
+        var o = world.CreateObject("Obj" + i);
+        o.Transform.Position = new System.Numerics.Vector3(i % 10 - 5, i / 10 - 5, 0);
+        o.AddComponent<SpriteRenderer>().sprite = sprite;
+        o.AddComponent<Bob>().phase = i;
+    }
     for (int i = 0; i < 2000; i++) world.Frame(1f / 60);
     var times = new double[5000];
     for (int i = 0; i < times.Length; i++)
@@ -147,6 +161,17 @@ static string FindContent()
         if (File.Exists(Path.Combine(candidate, "settings", "project.json"))) return candidate;
     }
     throw new DirectoryNotFoundException("no content folder above the bench");
+}
+
+sealed class Bob : Behaviour
+{
+    public float phase;
+
+    public override void Update()
+    {
+        var p = Transform.LocalPosition;
+        Transform.LocalPosition = p with { Y = p.Y + MathF.Sin(Time.Time + phase) * 0.001f };
+    }
 }
 
 record RunResult(List<FrameSample> Samples, int Collections, ulong Hash, double Objects, double AwakeObjects);

@@ -39,8 +39,11 @@ internal sealed class ColliderProxy
     // Place in the per-layer list of colliders with a shape (-1: none).
     public int LayerSlot = -1, LayerSlotLayer;
 
-    // Trigger search: set when the pass of a trigger must be made again.
-    public bool PassDirty = true;
+    // Trigger search: the box at the last search and whether it changed since; for a trigger,
+    // the contacts its last pass found and whether that pass must be made again.
+    public Bounds SearchedBox;
+    public bool HadSearchedBox, BoxChanged, PassDirty = true;
+    public readonly List<PhysicsWorld.ContactPair> Pass = new();
 
     public ColliderProxy(PhysicsWorld physics, Collider collider)
     {

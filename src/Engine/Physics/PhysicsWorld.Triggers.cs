@@ -24,31 +24,69 @@ public sealed partial class PhysicsWorld
     /// Every trigger against every other collider it overlaps, static ones included. Aether's own
     /// sensor contacts are not used: it makes none between two bodies that do not move, and a
     /// disabled or destroyed collider must still end its contacts.
+    /// <para>
+    /// A trigger's pass is kept from step to step and made again only when the trigger or
+    /// something that was or now is near it moved, changed shape, came or went (or when a contact
+    /// waits for a first-frame hook). The passes are read in the same order as ever, so the
+    /// contacts and their reports come in the same order as a search of every trigger would give.
+    /// </para>
     /// </summary>
     private void FindTriggerContacts()
     {
+        foreach (var c in _boxChanged)
+        {
+            c.BoxChanged = false;
+            bool has = c.Registered && c.Fixture is not null;
+            var now = has ? WorldBox(c).Aabb : default;
+            if (c.HadSearchedBox || has)
+            {
+                var area = c.HadSearchedBox && has ? c.SearchedBox.Encapsulate(now) : has ? now : c.SearchedBox;
+                foreach (var t in Candidates(area))
+                    if (t.Collider.IsTrigger) t.PassDirty = true;
+            }
+            c.PassDirty = true;
+            c.SearchedBox = now;
+            c.HadSearchedBox = has;
+        }
+        _boxChanged.Clear();
+
         _nextTouching.Clear();
         _nextTouchingSet.Clear();
         foreach (var c in _colliders)
         {
             if (!c.Registered || c.Fixture is null || !c.Collider.IsTrigger) continue;
-            var box = WorldBox(c);
-            _triggerCandidates.Clear();
-            _triggerCandidates.AddRange(Candidates(box.Aabb));
-            foreach (var o in _triggerCandidates)
-            {
-                if (o == c || o.Fixture is null || o.Fixture.Body == c.Fixture.Body) continue;
-                // Two triggers: the earlier one's pass finds the pair.
-                if (o.Collider.IsTrigger && o.Collider.Sequence < c.Collider.Sequence) continue;
-                if (!_layers.Collides(c.FixtureLayer, o.FixtureLayer)) continue;
-                if (!BoxGeometry.Overlaps(box, WorldBox(o))) continue;
-                var pair = ContactPair.Of(c, o);
-                // A behaviour made during this frame's steps has not had its first-frame hook yet:
-                // the contact begins at the first step after it.
-                if (!_touchingSet.Contains(pair) && (WaitsForStart(c) || WaitsForStart(o))) continue;
+            if (c.PassDirty) c.PassDirty = Pass(c);
+            foreach (var pair in c.Pass)
                 if (_nextTouchingSet.Add(pair)) _nextTouching.Add(pair);
-            }
         }
+    }
+
+    /// <summary>Finds the trigger's contacts anew; true when one waits for a first-frame hook (look again next step).</summary>
+    private bool Pass(ColliderProxy c)
+    {
+        bool waiting = false;
+        c.Pass.Clear();
+        var box = WorldBox(c);
+        _triggerCandidates.Clear();
+        _triggerCandidates.AddRange(Candidates(box.Aabb));
+        foreach (var o in _triggerCandidates)
+        {
+            if (o == c || o.Fixture is null || o.Fixture.Body == c.Fixture!.Body) continue;
+            // Two triggers: the earlier one's pass finds the pair.
+            if (o.Collider.IsTrigger && o.Collider.Sequence < c.Collider.Sequence) continue;
+            if (!_layers.Collides(c.FixtureLayer, o.FixtureLayer)) continue;
+            if (!BoxGeometry.Overlaps(box, WorldBox(o))) continue;
+            var pair = ContactPair.Of(c, o);
+            // A behaviour made during this frame's steps has not had its first-frame hook yet:
+            // the contact begins at the first step after it.
+            if (!_touchingSet.Contains(pair) && (WaitsForStart(c) || WaitsForStart(o)))
+            {
+                waiting = true;
+                continue;
+            }
+            c.Pass.Add(pair);
+        }
+        return waiting;
     }
 
     private static bool WaitsForStart(ColliderProxy c)
@@ -116,6 +154,13 @@ public sealed partial class PhysicsWorld
     public bool AreTouching(Collider a, Collider b) =>
         a.Proxy is { } pa && b.Proxy is { } pb && _touchingSet.Contains(ContactPair.Of(pa, pb));
 
+    private readonly List<ColliderProxy> _boxChanged = new();
+
     /// <summary>The collider's box in the simulation changed (moved, made, removed) since the last search.</summary>
-    private void BoxMoved(ColliderProxy c) { }
+    private void BoxMoved(ColliderProxy c)
+    {
+        if (c.BoxChanged) return;
+        c.BoxChanged = true;
+        _boxChanged.Add(c);
+    }
 }

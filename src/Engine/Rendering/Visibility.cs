@@ -74,9 +74,9 @@ public sealed class VisibilitySystem : IFrameSystem, IWorldAware
             {
                 var r = _tracked[_current];
                 if (!r.IsAlive) { drop = true; continue; }
-                bool visible = r.IsActiveAndEnabled && r.sprite is not null && r.Bounds.Overlaps(view);
-                r.SetVisible(visible);
-                if (!r.WasVisible && !r.IsActiveAndEnabled) drop = true;
+                bool on = r.IsActiveAndEnabled;
+                r.SetVisible(on && r.sprite is not null && r.Bounds.Overlaps(view));
+                if (!on && !r.WasVisible) drop = true;
             }
         }
         finally { _passing = false; }
