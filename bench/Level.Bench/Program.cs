@@ -89,8 +89,6 @@ bool Report(string name, RunResult run, bool steadyAllocGoal, bool collectionGoa
 
 RunResult Run(string scene, string contentDir, Action<World, int>? script, int? frames = null, string? replay = null)
 {
-    UserDataManager.ResetToProgramStart();
-    GameProgressManager.ResetToProgramStart();
     var args = new List<string> { "--headless", "--data-dir", data, "--content", contentDir, "--scene", scene, "--seed", "1" };
     if (replay is not null) { args.Add("--replay"); args.Add(replay); args.Remove("--seed"); args.Remove("1"); }
     if (frames is not null) { args.Add("--frames"); args.Add(frames.Value.ToString()); }
