@@ -142,7 +142,7 @@ public sealed class LevelSceneTests
         Assert.InRange(camera.topLimit, camera.bottomLimit, height - 5.625f);
 
         // The flag, the chests and the enemies can be reached from the start, as they stand now.
-        var map = TerrainGrid.Load(level);
+        var map = TerrainGrid.Load(ContentRoot, level);
         var unreached = LevelRoutes.Unreached(world, map);
         Assert.True(unreached.Count == 0, "no way from the start to the " + string.Join(", ", unreached));
 

@@ -23,9 +23,11 @@ internal sealed class TerrainGrid
         return _solid[(Height - 1 - y) * Width + col];
     }
 
-    public static TerrainGrid Load(int level)
+    public static TerrainGrid Load(string contentRoot, int level) => FromFile(Path.Combine(contentRoot, "levels", $"Level{level}.tmj"));
+
+    public static TerrainGrid FromFile(string path)
     {
-        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(LevelSceneTests.ContentRoot, "levels", $"Level{level}.tmj")));
+        using var doc = JsonDocument.Parse(File.ReadAllText(path));
         var root = doc.RootElement;
         int w = root.GetProperty("width").GetInt32(), h = root.GetProperty("height").GetInt32();
         foreach (var layer in root.GetProperty("layers").EnumerateArray())
@@ -35,6 +37,6 @@ internal sealed class TerrainGrid
             var solid = layer.GetProperty("data").EnumerateArray().Select(v => v.GetInt32() != 0).ToArray();
             return new TerrainGrid(solid, w, h);
         }
-        throw new InvalidOperationException($"Level{level} has no collider layer");
+        throw new InvalidOperationException($"{path} has no collider layer");
     }
 }
