@@ -35,6 +35,8 @@ public sealed class LevelBot : IPlatform
     private float _aimX;
     private int _aimFerry = -1;
     private int _waited;
+    private int _sinceJump;
+    private int _airFrames;
 
     public LevelBot(string mapPath) => _mapPath = mapPath;
 
@@ -78,12 +80,12 @@ public sealed class LevelBot : IPlatform
             return;
         }
         if (_planner is null) Prepare(world);
-        var live = LevelGeometryBuilder.FromWorld(world, _grid!);
+        var live = LevelGeometryBuilder.FromWorld(world, _grid!, boxes: true);
         var state = StateOf(world, p, live);
         var pos = p.Transform.Position;
         bool grounded = p.jumpLeft == p.maxJumps && MathF.Abs(p.Body.Velocity.Y) < 0.05f && (state.Riding >= 0 || state.OnGround(live));
         if (_frame % (Verbose ? 5 : 30) == 0)
-            Trace.Add(FormattableString.Invariant($"{_frame}: ({pos.X:F2}, {pos.Y:F2}) v ({p.Body.Velocity.X:F1}, {p.Body.Velocity.Y:F1}) j{p.jumpLeft} hp {p.currentHealth} ride {state.Riding} goal {_goal?.Name} move {_move} {string.Join(" ", MissionManager.Instance?.GetMissionStatus() ?? Array.Empty<string>())}"));
+            Trace.Add(FormattableString.Invariant($"{_frame}: ({pos.X:F2}, {pos.Y:F2}) v ({p.Body.Velocity.X:F1}, {p.Body.Velocity.Y:F1}) j{p.jumpLeft} hp {p.currentHealth} ride {state.Riding} ferries {string.Join(",", live.Ferries.Select(f => $"{f.Pos.X:F1}/{f.Pos.Y:F1}"))} goal {_goal?.Name} move {_move} {string.Join(" ", MissionManager.Instance?.GetMissionStatus() ?? Array.Empty<string>())}"));
 
         if (p.currentHealth <= 14 && PotionManager.Instance is { isBoostHealth: false, healthPotionQuantity: > 0 })
             Tap(world, Key.Digit2);
@@ -102,10 +104,22 @@ public sealed class LevelBot : IPlatform
             if (done || _moveFrame > 200 || !p.inputEnable) _move = null;
             return;
         }
+        _airFrames = grounded ? 0 : _airFrames + 1;
+        if (!grounded && _airFrames > 40 && MathF.Abs(p.Body.Velocity.Y) < 4)
+        {
+            // Held up off the ground (on a hopper's back): get off sideways.
+            var side = world.FindAll<Enemy>().Where(e => !e.isDead).Select(e => e.Transform.Position)
+                .Where(e => MathF.Abs(e.X - pos.X) < 1f && pos.Y - e.Y > 0.3f && pos.Y - e.Y < 2f).Select(e => pos.X >= e.X ? 1f : -1f).FirstOrDefault();
+            if (side != 0)
+            {
+                Walk(world, side);
+                return;
+            }
+        }
         if (!grounded)
         {
             // Knocked about or falling: steer back over the aim.
-            float dx = _aimX - pos.X;
+            float dx = (_aimFerry >= 0 && _aimFerry < live.Ferries.Count ? live.Ferries[_aimFerry].Pos.X : _aimX) - pos.X;
             Walk(world, MathF.Abs(dx) < 0.12f ? 0 : MathF.Sign(dx));
             return;
         }
@@ -114,12 +128,30 @@ public sealed class LevelBot : IPlatform
 
         // The goal: the nearest one left, the flag last.
         int here = NodeOf(pos, state.Riding);
-        if (here < 0)
+        if (here == NoNode)
         {
+            // Off every standing place (in a pit, on a box): jump to one of the nearest, hurt or not.
+            var bare = new LevelGeometry(_grid!) { Ferries = live.Ferries };
+            bare.Boxes.AddRange(live.Boxes);
+            foreach (var i in Enumerable.Range(0, _planner!.Nodes.Count)
+                         .OrderBy(i => MathF.Abs(_planner.Nodes[i].C + 0.5f - pos.X) + MathF.Abs(_planner.Nodes[i].Y - pos.Y)).Take(12))
+                if (LevelPlanner.Find(bare, state, _planner.Nodes[i].C, _planner.Nodes[i].Y, copy: true) is { } way)
+                {
+                    _move = way.Program;
+                    _moveFrame = 0;
+                    _aimX = _planner.Nodes[i].C + 0.5f;
+                    _aimFerry = -1;
+                    Walk(world, MathF.Sign(_aimX - pos.X));
+                    if (way.Program.FirstJump == 0) Jump(world);
+                    return;
+                }
             // On a box or a ledge between places: step to the nearest place at or below.
             var near = Enumerable.Range(0, _planner!.Nodes.Count).Where(i => _planner.Nodes[i].Y <= MathF.Round(pos.Y) + 0.01f)
-                .OrderBy(i => MathF.Abs(_planner.Nodes[i].C + 0.5f - pos.X) + 0.3f * (MathF.Round(pos.Y) - _planner.Nodes[i].Y)).First();
+                .OrderBy(i => MathF.Abs(_planner.Nodes[i].C + 0.5f - pos.X) + 0.3f * (MathF.Round(pos.Y) - _planner.Nodes[i].Y)).DefaultIfEmpty(-1).First();
+            // In a pit of spikes: out by the nearest side.
+            if (near < 0) near = Enumerable.Range(0, _planner.Nodes.Count).OrderBy(i => MathF.Abs(_planner.Nodes[i].C + 0.5f - pos.X) + MathF.Abs(_planner.Nodes[i].Y - pos.Y)).First();
             float nx = _planner.Nodes[near].C + 0.5f;
+            if (_planner.Nodes[near].Y > pos.Y + 0.5f && _sinceJump++ > 10) { Jump(world); _sinceJump = 0; }
             Walk(world, MathF.Sign(nx - pos.X));
             return;
         }
@@ -164,6 +196,14 @@ public sealed class LevelBot : IPlatform
         int k = 0;
         while (edge.Kind == MoveKind.Walk && k + 1 < path.Count && path[k + 1].Kind == MoveKind.Walk && !_planner!.Timed.Contains(path[k + 1].To)) edge = path[++k];
         if (TryEdge(live, state, edge)) return;
+        // A chest or barrel in the way: go up to it and break it.
+        {
+            var (tc, ty) = _planner!.Nodes[edge.To];
+            float way = MathF.Sign(tc + 0.5f - pos.X);
+            var box = world.FindAll<Box>().Where(b => !b.isBroken).Select(b => b.Transform.Position)
+                .Where(b => MathF.Abs(b.Y - pos.Y) < 0.5f && (b.X - pos.X) * way > 0 && MathF.Abs(b.X - pos.X) < 3f).ToList();
+            if (box.Count > 0) { Walk(world, way); return; }
+        }
         // Nothing safe now: wait if waiting is safe, else get away.
         if (SafeToStand(live, state, 40)) { Walk(world, 0); _waited++; return; }
         foreach (var e in _planner!.Edges[here])
@@ -225,7 +265,9 @@ public sealed class LevelBot : IPlatform
     /// <summary>On a ferry: stand still until a jump reaches the place to leave it for, then take it.</summary>
     private void Ride(World world, LevelGeometry g, PirateMotion s)
     {
-        Walk(world, 0);
+        // Keep to the middle of it.
+        float mid = g.Ferries[s.Riding].Pos.X - s.X;
+        Walk(world, MathF.Abs(mid) < 0.3f ? 0 : MathF.Sign(mid));
         IEnumerable<int> targets;
         if (_rideEdge is { } e && e.Ferry == s.Riding) targets = new[] { e.To };
         else
@@ -277,7 +319,7 @@ public sealed class LevelBot : IPlatform
         return -1;
     }
 
-    private const int RideNode = -2;
+    private const int RideNode = -2, NoNode = -1;
 
     private Goal? Choose(int here, Vector3 pos)
     {

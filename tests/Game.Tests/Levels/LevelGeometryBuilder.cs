@@ -6,18 +6,18 @@ namespace Buccaneer.Game.Tests.Levels;
 
 internal static class LevelGeometryBuilder
 {
-    /// <summary>The level as it stands now: closed chests and whole barrels, the ferries where they are, the traps.</summary>
-    public static LevelGeometry FromWorld(World world, TerrainGrid grid)
+    /// <summary>The level as it stands now: the ferries where they are, the traps, and on request the chests and barrels still whole.</summary>
+    public static LevelGeometry FromWorld(World world, TerrainGrid grid, bool boxes = false)
     {
         var g = new LevelGeometry(grid);
-        foreach (var box in world.FindAll<Box>(includeInactive: true))
-        {
-            if (box.isBroken || !box.IsAlive) continue;
-            var b = box.GetComponent<BoxCollider>();
-            if (b is null) continue;
-            var bounds = b.Bounds;
-            g.Boxes.Add((bounds.Min, bounds.Max));
-        }
+        // Chests and barrels are left out of a plan: they are broken on the way, not gone round.
+        if (boxes)
+            foreach (var box in world.FindAll<Box>())
+            {
+                if (box.isBroken || !box.IsAlive || box.GetComponent<BoxCollider>() is not { } b) continue;
+                var bounds = b.Bounds;
+                g.Boxes.Add((bounds.Min, bounds.Max));
+            }
         foreach (var p in world.FindAll<PlatformBehavior>())
         {
             var pos = p.Transform.Position;

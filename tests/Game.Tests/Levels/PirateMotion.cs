@@ -164,7 +164,8 @@ internal struct PirateMotion
             var f = g.Ferries[i];
             if (MathF.Abs(X - f.Pos.X) >= FerryModel.HalfWidth + HalfWidth) continue;
             float top = f.Top, bottom = f.Pos.Y - FerryModel.HalfHeight;
-            if (Vy <= 0 && Y >= top - 0.3f && ny < top + 0.001f)
+            // A ferry is half a unit thick: come down on it too fast and the pirate goes through.
+            if (Vy <= 0 && Vy > -14f && Y >= top - 0.3f && ny < top + 0.001f)
             {
                 ny = top;
                 Vy = 0;
@@ -242,7 +243,7 @@ internal static class MoveRunner
             if (touch is { } t && MathF.Abs(t.X - s.X) < 0.25f + HalfW && t.Y + 0.25f > s.Y && t.Y - 0.25f < s.Y + PirateMotion.Height) touched = true;
             bool standing = s.Landed || (s.Riding >= 0 && s.Vy == 0);
             if (!standing && MathF.Abs(s.Y - startY) > 0.05f) left = true;
-            if (s.Riding >= 0 && s.Riding == aimFerry && left) return new MoveResult(true, f + 1, s.X, s.Y, s.Riding, touched);
+            if (s.Riding >= 0 && s.Riding == aimFerry && left && MathF.Abs(s.X - g.Ferries[aimFerry].Pos.X) < 1.1f) return new MoveResult(true, f + 1, s.X, s.Y, s.Riding, touched);
             if (left && standing && s.Vy == 0 && (p.FirstJump == MoveProgram.None || f > p.FirstJump + 2))
             {
                 bool pending = p.SecondJump != MoveProgram.None && f < p.FirstJump + p.SecondJump;
