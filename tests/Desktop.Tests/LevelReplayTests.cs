@@ -10,7 +10,6 @@ namespace Buccaneer.Desktop.Tests;
 /// it again with <c>BUCCANEER_RECORD_REPLAYS=1 dotnet test tests/Desktop.Tests --filter Record_Level</c>
 /// (the <see cref="LevelBot"/> plays; "verbose" writes its trace to the temp folder's levelN-bot.txt).
 /// </summary>
-[Collection(GameStoresCollection.Name)]
 public sealed class LevelReplayTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("bi-levels-").FullName;
@@ -22,8 +21,6 @@ public sealed class LevelReplayTests : IDisposable
 
     public void Dispose()
     {
-        UserDataManager.ResetToProgramStart();
-        GameProgressManager.ResetToProgramStart();
         try { Directory.Delete(_dir, recursive: true); }
         catch (IOException) { }
     }
@@ -42,8 +39,6 @@ public sealed class LevelReplayTests : IDisposable
 
     private GameHost Run(IPlatform platform, params string[] args)
     {
-        UserDataManager.ResetToProgramStart();
-        GameProgressManager.ResetToProgramStart();
         var options = CommandLine.Parse(args.Concat(new[] { "--headless", "--data-dir", _dir, "--content", Content() }).ToArray());
         var host = new GameHost(options);
         Assert.Equal(0, host.Run(platform));
@@ -69,8 +64,6 @@ public sealed class LevelReplayTests : IDisposable
         }
 
         // What a fresh start of the game finds in the files.
-        UserDataManager.ResetToProgramStart();
-        GameProgressManager.ResetToProgramStart();
         using var world = new World(new WorldOptions { DataDirectory = _dir, RethrowExceptions = true });
         var won = GameProgressManager.Instance.GetLevelStatus($"Level{level}");
         Assert.True(won.LevelStatus);
