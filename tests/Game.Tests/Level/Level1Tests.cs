@@ -122,14 +122,26 @@ public sealed class Level1Tests : IDisposable
         Assert.False(LevelStatusManager.Instance.pausedPopup.ActiveSelf);
     }
 
-    [Fact]
-    public void The_number_keys_drink_the_potions()
+    [Theory]
+    [InlineData(Key.Digit1, null, 0)]
+    [InlineData(Key.Digit3, null, 2)]
+    [InlineData(null, GamepadButton.LeftShoulder, 0)]
+    [InlineData(null, GamepadButton.RightShoulder, 1)]
+    [InlineData(null, GamepadButton.North, 2)]
+    public void The_number_keys_and_the_pad_drink_the_potions(Key? key, GamepadButton? pad, int potion)
     {
         Frames(40);
-        _world.Input.QueueKey(Key.Digit1, true);
+        var p = Player.Instance!;
+        p.currentHealth = 10;
+        if (key is { } k) _world.Input.QueueKey(k, true);
+        else _world.Input.Queue(InputEvent.ButtonEvent(pad!.Value, true));
         Frames(2);
-        Assert.Equal(9, Player.Instance!.movingSpeed);
-        Assert.Equal("4", PotionManager.Instance!.potionTexts[0]!.Text);
+        var (speed, health, strength) = (p.movingSpeed, p.currentHealth, p.strength);
+        Assert.Equal(potion == 0, speed > 7);
+        Assert.Equal(potion == 1, health > 10);
+        Assert.Equal(potion == 2, strength > 8);
+        var texts = PotionManager.Instance!.potionTexts.Select(t => t!.Text).ToArray();
+        Assert.Equal(Enumerable.Range(0, 3).Select(i => i == potion ? "4" : "5"), texts);
     }
 
     [Fact]
