@@ -16,12 +16,17 @@ public sealed class UiRenderer
 {
     private static readonly EColor DisabledTint = new(0.6f, 0.6f, 0.6f, 0.8f);
     private static readonly RColor FocusColor = new((byte)255, (byte)226, (byte)120, (byte)255);
+    private static readonly RColor FocusEdge = new((byte)59, (byte)38, (byte)22, (byte)255);
+    /// <summary>One breath of the focus ring, out and back, in real seconds (it breathes in a paused game too).</summary>
+    private const float FocusPulseSeconds = 0.9f;
     private readonly GraphicsCache _cache;
+    private float _time;
 
     public UiRenderer(GraphicsCache cache) => _cache = cache;
 
     public void Draw(World world)
     {
+        _time = world.Time.UnscaledTime;
         foreach (var o in UiEvents.DrawOrder(world))
         {
             var rt = o.GetComponent<RectTransform>();
@@ -92,8 +97,23 @@ public sealed class UiRenderer
             Raylib.EndBlendMode();
         }
         if (clip) Raylib.EndScissorMode();
-        if (button is { IsFocused: true, interactable: true })
-            Raylib.DrawRectangleLinesEx(new Rectangle(rect.X - 2, rect.Y - 2, rect.Width + 4, rect.Height + 4), 1, FocusColor);
+        if (button is { IsFocused: true, interactable: true }) DrawFocusRing(rect);
+    }
+
+    /// <summary>
+    /// A thick gold ring with a dark edge, breathing one pixel out and back and brightening as it
+    /// goes, so the focus reads at a glance on sea, wood and parchment alike.
+    /// </summary>
+    private void DrawFocusRing(Rectangle rect)
+    {
+        float wave = 0.5f - 0.5f * MathF.Cos(_time / FocusPulseSeconds * MathF.Tau);
+        float grow = 2 + MathF.Round(wave * 2);
+        var gold = new Rectangle(rect.X - grow - 2, rect.Y - grow - 2, rect.Width + 2 * (grow + 2), rect.Height + 2 * (grow + 2));
+        var edge = new Rectangle(gold.X - 1, gold.Y - 1, gold.Width + 2, gold.Height + 2);
+        byte lift(byte c) => (byte)(c + (255 - c) * wave * 0.8f);
+        Raylib.DrawRectangleLinesEx(edge, 1, FocusEdge);
+        Raylib.DrawRectangleLinesEx(gold, 2, new RColor(lift(FocusColor.R), lift(FocusColor.G), lift(FocusColor.B), (byte)255));
+        Raylib.DrawRectangleLinesEx(new Rectangle(gold.X + 2, gold.Y + 2, gold.Width - 4, gold.Height - 4), 1, FocusEdge);
     }
 
     private void DrawSprite(Sprite? sprite, Rectangle rect, bool sliced, RColor tint)

@@ -85,10 +85,13 @@ public sealed class UiFocus : IWorldAware, IFrameSystem
         var current = Focused;
         if (current is null || !candidates.Contains(current))
         {
-            SetFocus(Default(candidates));
-            return;
+            // The focus starts, unseen, where it would land: the first arrow already moves it from
+            // there (a slider it lands on keeps its value until the next press).
+            current = Default(candidates);
+            SetFocus(current);
+            if (current is Slider && direction.Y == 0) return;
         }
-        if (current is Slider slider && direction.Y == 0)
+        else if (current is Slider slider && direction.Y == 0)
         {
             var step = (slider.maxValue - slider.minValue) * SliderStep;
             if (slider.wholeNumbers) step = MathF.Max(1, MathF.Round(step));

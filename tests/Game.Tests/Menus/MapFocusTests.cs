@@ -19,4 +19,15 @@ public class MapFocusTests
         run.Frames(2);
         Assert.Equal(expected, run.World.Service<UiFocus>().Focused?.Name);
     }
+
+    [Fact]
+    public void The_first_arrow_on_the_map_moves_the_focus_on_from_the_level_to_play_next()
+    {
+        using var run = new ContentRun();
+        run.Load("Map");
+        run.Seconds(1.5f);
+        run.Press(Key.Right);
+        run.Frames(2);
+        Assert.Equal("Level2", run.World.Service<UiFocus>().Focused?.Name);
+    }
 }

@@ -46,12 +46,14 @@ public class MenuFocusTests
         using var rig = new MenuRig();
         var s = new Screen(rig);
 
-        Press(rig, Key.Right); // nothing focused yet: the focus lands in the middle
-        Assert.Same(s.Middle, Focus(rig).Focused);
-        Assert.True(s.Middle.IsFocused);
+        // Nothing shown yet: the focus starts, unseen, in the middle, and the first arrow already moves it.
         Press(rig, Key.Right);
         Assert.Same(s.Right, Focus(rig).Focused);
-        Assert.False(s.Middle.IsFocused);
+        Assert.True(s.Right.IsFocused);
+        Press(rig, Key.Left);
+        Assert.Same(s.Middle, Focus(rig).Focused);
+        Assert.False(s.Right.IsFocused);
+        Press(rig, Key.Right);
         Press(rig, Key.Right); // nothing further right: stays
         Assert.Same(s.Right, Focus(rig).Focused);
         Press(rig, Key.Down);
@@ -147,13 +149,13 @@ public class MenuFocusTests
 
         rig.World.Time.TimeScale = 0;
         Press(rig, Key.Right);
-        Assert.Same(s.Middle, Focus(rig).Focused);
+        Assert.Same(s.Right, Focus(rig).Focused);
 
         // Back to the game: the focus frame goes, and the next freeze brings it back by itself.
         rig.World.Time.TimeScale = 1;
         rig.Frames(1);
         Assert.Null(Focus(rig).Focused);
-        Assert.False(s.Middle.IsFocused);
+        Assert.False(s.Right.IsFocused);
         rig.World.Time.TimeScale = 0;
         rig.Frames(1);
         Assert.Same(s.Middle, Focus(rig).Focused);

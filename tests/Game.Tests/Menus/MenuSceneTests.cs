@@ -120,11 +120,10 @@ public class MenuSceneTests
         run.Load("Home");
         run.Seconds(0.6f);
 
-        run.Press(Key.Down); // the focus lands on play
-        Assert.Same(run.Object("Play Button").GetComponent<Button>(), run.World.Service<UiFocus>().Focused);
-        run.Press(Key.Down);
+        run.Press(Key.Down); // the focus starts, unseen, on play: the first arrow already moves it
         Assert.Same(run.Object("Shop Button").GetComponent<Button>(), run.World.Service<UiFocus>().Focused);
         run.Press(Key.Up);
+        Assert.Same(run.Object("Play Button").GetComponent<Button>(), run.World.Service<UiFocus>().Focused);
         run.Press(Key.Enter);
         run.Seconds(0.6f);
 

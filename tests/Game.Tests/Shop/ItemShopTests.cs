@@ -177,9 +177,7 @@ public class ShopKeyboardTests
     {
         using var rig = new ShopRig(d => d["SpeedPotion"] = 0);
         rig.Frames(40); // the scene's fade-in covers the buttons until it is over
-        Press(rig, Key.Down); // the focus lands on the first good
-        Assert.True(rig.Good(0).IsFocused);
-        Press(rig, Key.Right);
+        Press(rig, Key.Right); // the focus starts, unseen, on the first good: the first arrow moves it on
         Assert.True(rig.Good(1).IsFocused);
         Press(rig, Key.Enter);
         rig.Settle();
