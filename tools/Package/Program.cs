@@ -128,7 +128,8 @@ namespace Package
                 A damaged save is kept aside and the backup beside it is used. Attach log.txt to
                 a bug report: it names the version, the system and what went wrong.
 
-                Exit codes: 0 done, 2 bad arguments, 3 damaged game files, 4 no display,
+                Exit codes: 0 done, 1 an unexpected error (see log.txt), 2 bad arguments,
+                3 damaged game files, 4 no display (X11 or XWayland is needed on Linux),
                 5 the game is already running on that data folder.
 
                 The licences of the libraries and the font are in the licences folder.
