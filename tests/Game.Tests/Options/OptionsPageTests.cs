@@ -81,3 +81,26 @@ public sealed class OptionsPageTests
         Assert.Equal("CONTROLS RESET TO DEFAULTS", run.Find<OptionsPage>().statusLabel!.Text);
     }
 }
+
+public sealed class FocusPauseTests
+{
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void A_level_pauses_when_its_window_loses_focus_unless_the_option_is_off(bool option, bool paused)
+    {
+        using var run = new ContentRun(rethrow: true);
+        OptionsStore.Current(run.World).PauseOnFocusLoss = option;
+        run.Load("Level1");
+        run.Seconds(2);
+        FocusPause.WindowLostFocus(run.World);
+        run.Frames(2);
+        var status = run.Find<LevelStatusManager>();
+        Assert.Equal(paused, status.pausedPopup!.ActiveSelf);
+        Assert.Equal(paused ? 0 : 1, run.World.Time.TimeScale);
+        // A second loss while paused changes nothing (no second touch sound, no second dialog).
+        int touches = run.Audio.Played.Count;
+        FocusPause.WindowLostFocus(run.World);
+        Assert.Equal(touches, run.Audio.Played.Count);
+    }
+}
