@@ -87,19 +87,25 @@ public static class Backgrounds
         return c;
     }
 
+    /// Land along the strip's foot, depth under the bottom edge rising and falling by two waves
+    /// that both repeat across the strip's width, so the strip still wraps.
+    static void RollingGround(Canvas c, int depth, double a1, int f1, double a2, int f2, double phase, uint col)
+    {
+        for (int x = 0; x < W; x++)
+        {
+            double t = x * Math.PI * 2 / W;
+            int top = (int)(c.H - depth + a1 * Math.Sin(t * f1) + a2 * Math.Sin(t * f2 + phase));
+            for (int y = top; y < c.H; y++) c[x, y] = col;
+        }
+    }
+
     /// The near shore: rocks and palms as dark silhouettes standing on a low strip of land.
     static Canvas Near()
     {
         const int H = 160;
         var c = new Canvas(W, H);
         uint dark = C("deepsea"), mid = C("sea");
-        // rolling ground
-        for (int x = 0; x < W; x++)
-        {
-            double t = x * Math.PI * 2 / W;
-            int top = (int)(H - 26 + 6 * Math.Sin(t * 2) + 3 * Math.Sin(t * 5 + 1));
-            for (int y = top; y < H; y++) c[x, y] = dark;
-        }
+        RollingGround(c, 26, 6, 2, 3, 5, 1, dark);
         // rocks
         foreach (var (x, w, h) in new (double, double, double)[] { (40, 40, 34), (70, 24, 20), (250, 50, 28), (455, 36, 40), (490, 22, 18), (620, 30, 26) })
         {
@@ -147,12 +153,7 @@ public static class Backgrounds
         const int H = 160;
         var c = new Canvas(W, H);
         uint dark = C("deepsea"), mid = C("sea");
-        for (int x = 0; x < W; x++)
-        {
-            double t = x * Math.PI * 2 / W;
-            int top = (int)(H - 24 + 5 * Math.Sin(t * 3) + 3 * Math.Sin(t * 7 + 2));
-            for (int y = top; y < H; y++) c[x, y] = dark;
-        }
+        RollingGround(c, 24, 5, 3, 3, 7, 2, dark);
         foreach (var (x, w, h) in new (double, double, double)[] { (30, 22, 70), (62, 14, 40), (150, 26, 96), (182, 12, 34), (270, 18, 58), (350, 30, 110), (388, 14, 46), (470, 20, 64), (540, 28, 88), (600, 12, 38) })
         {
             WPoly(c, dark, x - w / 2, H - 20, x - w * 0.12, H - 20 - h, x + w * 0.1, H - 20 - h * 0.96, x + w / 2, H - 20);
