@@ -124,15 +124,15 @@ internal static class TiledMap
             case "object":
             {
                 int id = ContentJson.Int(value, p);
-                return id == 0 ? JsonSerializer.SerializeToElement<object?>(null) : JsonSerializer.SerializeToElement(new Dictionary<string, string> { ["ref"] = id.ToString(System.Globalization.CultureInfo.InvariantCulture) });
+                return id == 0 ? JsonSerializer.SerializeToElement(null, ContentJsonContext.Default.String) : JsonSerializer.SerializeToElement(new Dictionary<string, string> { ["ref"] = id.ToString(System.Globalization.CultureInfo.InvariantCulture) }, ContentJsonContext.Default.DictionaryStringString);
             }
             case "color":
             {
                 // Tiled writes #AARRGGBB (or #RRGGBB); the loader reads #RRGGBBAA.
                 var s = ContentJson.Str(value, p);
-                if (s.Length == 0) return JsonSerializer.SerializeToElement<object?>(null);
+                if (s.Length == 0) return JsonSerializer.SerializeToElement(null, ContentJsonContext.Default.String);
                 if (s.Length == 9 && s[0] == '#') s = "#" + s[3..] + s[1..3];
-                return JsonSerializer.SerializeToElement(s);
+                return JsonSerializer.SerializeToElement(s, ContentJsonContext.Default.String);
             }
             case "string":
             {
