@@ -147,6 +147,35 @@ public static class Backgrounds
         return c;
     }
 
+    /// The jungle's edge: a wall of broad-leaved trees, crowns of overlapping round clumps, with
+    /// hanging vines and a few palms standing out above them.
+    static Canvas Canopy()
+    {
+        const int H = 160;
+        var c = new Canvas(W, H);
+        uint dark = C("deepsea"), mid = C("sea");
+        RollingGround(c, 30, 4, 3, 2, 8, 0.5, dark);
+        var rng = new Rand(77);
+        for (int k = 0; k < 16; k++)
+        {
+            double x = k * W / 16.0 + rng.Range(-10, 10), top = H - 104 - rng.Range(0, 36), r = rng.Range(16, 26);
+            for (int y = (int)top; y < H - 24; y++) for (int dx = -2; dx <= 2; dx++) WPlot(c, (int)x + dx, y, dark);
+            WEllipse(c, x, top, r, r * 0.7, dark);
+            WEllipse(c, x - r * 0.7, top + r * 0.35, r * 0.7, r * 0.5, dark);
+            WEllipse(c, x + r * 0.75, top + r * 0.3, r * 0.65, r * 0.5, dark);
+            // vines hang from the lower side of the crown
+            for (int v = 0; v < 3; v++)
+            {
+                int vx = (int)(x - r * 0.6 + v * r * 0.6), len = rng.Int(8, 26);
+                for (int y = 0; y < len; y++) WPlot(c, vx + (y / 9 % 2), (int)(top + r * 0.5) + y, dark);
+            }
+        }
+        var leaf = c.Clone();
+        for (int y = 1; y < H; y++) for (int x = 0; x < W; x++)
+                if (leaf.Has(x, y) && !leaf.Has(x, y - 1)) { c[x, y] = mid; if (y + 1 < H) c[x, y + 1] = mid; }
+        return c;
+    }
+
     /// The cave floor: rolling rock with stalagmites rising from it, dark against the dim cavern.
     static Canvas Stalagmites()
     {
@@ -267,6 +296,7 @@ public static class Backgrounds
             {
                 Theme.Shore.Stalagmites => Stalagmites(),
                 Theme.Shore.Ramparts => Ramparts(),
+                Theme.Shore.Canopy => Canopy(),
                 _ => Near(),
             };
             s.Add("near", Theme.Recolor(near, theme.Near));

@@ -14,7 +14,7 @@ public sealed record Theme(
     Theme.Shore NearShape,
     bool BrickFill)
 {
-    public enum Shore { Palms, Stalagmites, Ramparts }
+    public enum Shore { Palms, Canopy, Stalagmites, Ramparts }
 
     /// "terrain" for the beach, "terrain-jungle" ... for the others.
     public string TerrainName => Name == "beach" ? "terrain" : "terrain-" + Name;
@@ -30,7 +30,7 @@ public sealed record Theme(
             new() { ["sealight"] = "grass", ["sky"] = "grasslight", ["sea"] = "grassdark", ["skypale"] = "mist" },
             new() { ["deepsea"] = "jungledark", ["sea"] = "grassdark" },
             new() { ["sky"] = "mist" },
-            Shore.Palms, false),
+            Shore.Canopy, false),
         new("caves",
             new() { ["sanddark"] = "shade", ["sand"] = "stonedark", ["sandlight"] = "stone", ["grassdark"] = "shade", ["grass"] = "purple", ["grasslight"] = "purplelight" },
             [("outline", 40), ("bluedark", 150), ("shade", 290)],
