@@ -26,11 +26,13 @@ public class CountdownTimer : Behaviour
 
     /// <summary>
     /// The countdown. The potion manager runs it as its own sequence: this object is inactive when
-    /// it starts and could not own it. The first second keeps whatever fill the image had.
+    /// it starts and could not own it. The ring starts full: a finished countdown left it empty, and
+    /// the next potion of the kind would show an empty ring for its first second.
     /// </summary>
     public IEnumerator StartCountdown()
     {
         SceneObject.SetActive(true);
+        if (img is not null) img.FillAmount = 1;
         for (int k = Duration - 1; k >= 0; k--)
         {
             yield return new WaitForSeconds(1f);

@@ -225,21 +225,26 @@ public sealed class PotionTests : IDisposable
     }
 
     [Fact]
-    public void A_twenty_second_countdown_steps_down_each_second_then_hides()
+    public void A_twenty_second_countdown_starts_full_steps_down_each_second_then_hides_and_the_next_starts_full_again()
     {
-        Potions(1, 0, 0);
+        Potions(2, 0, 0);
         var image = _countdowns[0];
-        image.fillAmount = 1;
-        _buttons[0].Click();
-        _rig.RunUntil(_rig.Now, 0.5f);
-        Assert.Equal(1f, image.fillAmount); // the first second keeps the fill it had
-        _rig.RunUntil(_rig.Now, 0.55f);
-        Assert.Equal(19f / 20f, image.fillAmount, 5);
-        _rig.RunUntil(_rig.Now, 18f);
-        Assert.Equal(1f / 20f, image.fillAmount, 5);
-        Assert.True(image.SceneObject.ActiveSelf);
-        _rig.RunUntil(_rig.Now, 1f);
-        Assert.Equal(0f, image.fillAmount);
-        Assert.False(image.SceneObject.ActiveSelf);
+        image.fillAmount = 0.3f;
+        for (int potion = 0; potion < 2; potion++)
+        {
+            _buttons[0].Click();
+            _rig.RunUntil(_rig.Now, 0.5f);
+            Assert.Equal(1f, image.fillAmount); // the first second shows a full ring, whatever was left
+            _rig.RunUntil(_rig.Now, 0.55f);
+            Assert.Equal(19f / 20f, image.fillAmount, 5);
+            _rig.RunUntil(_rig.Now, 18f);
+            Assert.Equal(1f / 20f, image.fillAmount, 5);
+            Assert.True(image.SceneObject.ActiveSelf);
+            _rig.RunUntil(_rig.Now, 1f);
+            Assert.Equal(0f, image.fillAmount);
+            Assert.False(image.SceneObject.ActiveSelf);
+            _rig.RunUntil(_rig.Now, 0.5f);     // the boost itself ends with the countdown
+        }
+        Assert.Equal("0", _counts[0].Text);
     }
 }
