@@ -86,6 +86,7 @@ public abstract class Enemy : Behaviour
         _dying = true;
         attackRange = 0;
         coll.Enabled = false;
+        HideHealthbar();
         rb.BodyType = BodyType.Dynamic;
         MissionManager.Instance?.UpdateMission(MissionTypes.Enemy);
         deadExplosion?.Play();
@@ -95,6 +96,17 @@ public abstract class Enemy : Behaviour
         World.Destroy(enemyWrapper, DeathRemovalSeconds);
         yield return new WaitForSeconds(DeathRemovalSeconds);
         World.Destroy(enemyWrapper);
+    }
+
+    /// <summary>
+    /// An empty bar over a falling body reads as a live enemy: the bar goes with the killing blow,
+    /// with the frame it sits in when it has one of its own.
+    /// </summary>
+    private void HideHealthbar()
+    {
+        if (healthbar is null) return;
+        var holder = healthbar.Transform.Parent;
+        (holder is not null && holder != Transform ? holder.SceneObject : healthbar.SceneObject).SetActive(false);
     }
 
     /// <summary>Whether ground lies within <see cref="GroundProbeDistance"/> below the collider's box.</summary>

@@ -50,6 +50,7 @@ public class EnemyTests
         float t0 = rig.Now;
         e.StartCoroutine(e.GetHit(8, -1));
         Assert.Equal(0f, e.healthbar.Transform.LocalScale.X, 4);
+        Assert.False(bar.ActiveSelf, "the empty bar is hidden as the body falls");
 
         rig.Frames(5);
         rig.Shake.shakeTimeRemaining = 0;

@@ -68,6 +68,13 @@ public class HazardContentTests
         for (int i = 0; i < 30; i++) w.World.Frame(1f / 60f);
         Assert.Equal(0, w.World.Log.ErrorCount);
         Assert.DoesNotContain(w.World.Log.Lines, l => l.StartsWith("Warning"));
+
+        // Killed, it falls without its bar: the empty fill and its frame are gone at once.
+        var sprites = enemy.healthbar!.Transform.Parent!.SceneObject.GetComponentsInChildren<SpriteRenderer>(includeInactive: true);
+        Assert.Equal(2, sprites.Count);
+        enemy.StartCoroutine(enemy.GetHit(enemy.maxHealth, 1));
+        w.World.Frame(1f / 60f);
+        Assert.All(sprites, s => Assert.False(s.SceneObject.ActiveInHierarchy));
     }
 
     [Fact]
