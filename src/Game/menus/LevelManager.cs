@@ -24,6 +24,9 @@ public class LevelManager : Behaviour
         currentLevel = (int)UserDataManager.Instance.GetValue("CurrentLevel");
         levelName = EnumNames.NameOf(levelNumber) ?? throw new InvalidOperationException($"{Name}: {(int)levelNumber} is not a level");
         level = GameProgressManager.Instance.GetLevelStatus(levelName);
+        // A locked spot still says which level it is: the number sits on its padlock.
+        if (locked?.SceneObject.GetComponentInChildren<Label>(includeInactive: true) is { } lockNumber)
+            lockNumber.Text = ((int)levelNumber).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
         if ((int)levelNumber == currentLevel)
         {

@@ -3,7 +3,7 @@ using Buccaneer.Engine;
 
 namespace Buccaneer.Game;
 
-/// <summary>Tells that an island is still locked; the stars it needs are written in the scene.</summary>
+/// <summary>Tells that an island is still locked: its levels are still to come. Its words are the scene's.</summary>
 public class LockedIslandPopup : Behaviour
 {
     public static readonly Vector3 HiddenPlace = new(0, 265, 0);

@@ -29,7 +29,8 @@ public class MapPopups : Behaviour
         else ShowLockedLevelPopup();
     }
 
-    public void ShowLockedLevelPopup() => lockedLevelPopup?.GetComponent<LockedLevelPopup>()?.ShowPopup();
+    /// <summary>The locked dialog, worded for the level last tapped (<see cref="lIndex"/>).</summary>
+    public void ShowLockedLevelPopup() => lockedLevelPopup?.GetComponent<LockedLevelPopup>()?.ShowFor(lIndex);
 
     /// <summary>
     /// For the map's locked-island control. Stored button calls skip objects that are inactive,

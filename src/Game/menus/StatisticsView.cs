@@ -30,11 +30,12 @@ public class StatisticsView : Behaviour
         var users = UserDataManager.Instance;
         var progress = GameProgressManager.Instance;
         var levels = Enum.GetValues<LevelIndex>().Select(l => progress.GetLevels().GetValueOrDefault(l.ToString())).ToArray();
-        int maxStars = levels.Length * 3;
+        // Counted against what can be reached: the levels past the last that opens are still to come.
+        var reachable = levels.Take(LevelReach.OpenableCount).ToArray();
 
-        Set(totalStars, $"{levels.Sum(l => l?.LevelStars ?? 0)}/{maxStars}");
-        Set(levelsWon, $"{levels.Count(l => l is { LevelStars: > 0 })}/{levels.Length}");
-        Set(levelsOpen, $"{levels.Count(l => l is { LevelStatus: true })}/{levels.Length}");
+        Set(totalStars, $"{reachable.Sum(l => l?.LevelStars ?? 0)}/{LevelReach.ReachableStars}");
+        Set(levelsWon, $"{reachable.Count(l => l is { LevelStars: > 0 })}/{reachable.Length}");
+        Set(levelsOpen, $"{reachable.Count(l => l is { LevelStatus: true })}/{reachable.Length}");
         Set(goldenCoins, Text(users.GetValue("GoldenCoin")));
         Set(goldenSkulls, Text(users.GetValue("GoldenSkull")));
         Set(healthPotions, Text(users.GetValue("HealthPotion")));

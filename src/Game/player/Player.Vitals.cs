@@ -17,7 +17,7 @@ public abstract partial class Player
     private const float GameOverDialogSeconds = 1.5f;
     private const float VictoryDialogSeconds = 1.0f;
     /// <summary>Winning opens the next level only up to "Level5".</summary>
-    private const int LastLevelThatOpensNext = 4;
+    private const int LastLevelThatOpensNext = (int)LevelReach.LastOpenable - 1;
     private const float FloatingTextOffsetX = 1f;
 
     private static readonly Color DamageColor = new(1, 0, 0, 1);

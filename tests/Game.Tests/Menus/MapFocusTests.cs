@@ -30,4 +30,25 @@ public class MapFocusTests
         run.Frames(2);
         Assert.Equal("Level2", run.World.Service<UiFocus>().Focused?.Name);
     }
+
+    [Fact]
+    public void The_maps_hint_names_the_input_in_use()
+    {
+        using var run = new ContentRun();
+        run.Load("Map");
+        run.Seconds(1.5f);
+        var hint = run.World.FindFirst<InputHint>()!.GetComponent<Label>()!;
+        Assert.Equal("CLICK A LEVEL TO SET SAIL", hint.text);
+        run.Press(Key.Right);
+        Assert.Equal("PRESS ENTER ON A LEVEL TO SET SAIL", hint.text);
+        run.World.Input.Queue(InputEvent.ButtonEvent(GamepadButton.DpadLeft, true));
+        run.World.Input.Queue(InputEvent.ButtonEvent(GamepadButton.DpadLeft, false));
+        run.Frames(1);
+        Assert.Equal("PRESS SOUTH ON A LEVEL TO SET SAIL", hint.text);
+        run.World.Input.TouchUsed = true;
+        run.World.Input.Queue(InputEvent.PointerEvent(new System.Numerics.Vector2(0, -150), true));
+        run.World.Input.Queue(InputEvent.PointerEvent(new System.Numerics.Vector2(0, -150), false));
+        run.Frames(1);
+        Assert.Equal("TAP A LEVEL TO SET SAIL", hint.text);
+    }
 }

@@ -175,8 +175,13 @@ public class MenuSceneTests
 
         run.Click(run.World.FindAll<Button>().First(b => b.Name == "Island Lock"));
         run.Seconds(0.4f);
-        Assert.True(run.Find<LockedIslandPopup>().SceneObject.ActiveSelf);
-        Assert.Equal("15", run.Find<LockedIslandPopup>().requiredStar!.text);
+        var island = run.Find<LockedIslandPopup>();
+        Assert.True(island.SceneObject.ActiveSelf);
+        // Nothing opens levels 6 to 10: the dialog says they are to come and promises no stars.
+        var words = string.Join(" ", island.SceneObject.GetComponentsInChildren<Label>().Select(l => l.text));
+        Assert.Contains("MORE ISLANDS COMING", words);
+        Assert.DoesNotContain("STAR", words);
+        Assert.DoesNotMatch("[0-9]", words);
 
         run.Press(Key.Escape);
         run.Seconds(0.4f);
@@ -185,6 +190,28 @@ public class MenuSceneTests
         run.Seconds(0.5f);
         Assert.Equal(2, pager.page);
         Assert.Equal(-2 * 640f, pager.content!.Transform.LocalPosition.X);
+    }
+
+    [Theory]
+    [InlineData(2, "WIN THE LEVEL BEFORE")]
+    [InlineData(5, "WIN THE LEVEL BEFORE")]
+    [InlineData(6, "MORE ISLANDS COMING")]
+    [InlineData(10, "MORE ISLANDS COMING")]
+    public void A_locked_level_says_what_opens_it_or_that_it_is_still_to_come(int level, string words)
+    {
+        using var run = new ContentRun(rethrow: true);
+        run.Load("Map");
+        run.Seconds(0.6f);
+        run.Find<MapPopups>().ShowLevel(level);
+        run.Seconds(0.4f);
+        var popup = run.Find<LockedLevelPopup>();
+        Assert.True(popup.SceneObject.ActiveSelf);
+        Assert.StartsWith(words, popup.message!.text);
+        Assert.Equal("/15", run.World.FindAll<Label>().Single(l => l.text.StartsWith('/')).text);
+        // Its spot shows its number on the padlock.
+        var spot = run.World.FindAll<LevelManager>().Single(m => (int)m.levelNumber == level);
+        Assert.True(spot.locked!.SceneObject.ActiveSelf);
+        Assert.Equal(level.ToString(), spot.locked.SceneObject.GetComponentInChildren<Label>()!.text);
     }
 
     [Fact]
@@ -202,9 +229,12 @@ public class MenuSceneTests
         run.Frames(2);
 
         var view = run.Find<StatisticsView>();
-        Assert.Equal("4/30", view.totalStars!.text);
-        Assert.Equal("2/10", view.levelsWon!.text);
-        Assert.Equal("3/10", view.levelsOpen!.text);
+        // Counted against the five levels that can open; the rest are said to be still to come.
+        Assert.Equal("4/15", view.totalStars!.text);
+        Assert.Equal("2/5", view.levelsWon!.text);
+        Assert.Equal("3/5", view.levelsOpen!.text);
+        Assert.Equal(15, view.levelStars.Length);
+        Assert.Contains(run.World.FindAll<Label>(), l => l.text.Contains("STILL TO COME"));
         Assert.Equal("950", view.goldenCoins!.text);
         Assert.Equal("250", view.goldenSkulls!.text);
         Assert.Equal("2", view.speedPotions!.text);
