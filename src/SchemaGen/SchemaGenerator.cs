@@ -237,7 +237,7 @@ public sealed class SchemaGenerator : IIncrementalGenerator
                     create = $"static () => new {T}()";
             }
             _schemas.Append($"            new global::Buccaneer.Engine.TypeSchema(typeof({T}), {baseType}, {create},\n");
-            _schemas.Append("                new global::Buccaneer.Engine.SchemaMember[]\n            {\n").Append(members.Replace("                new", "                new")).Append("            },\n");
+            _schemas.Append("                new global::Buccaneer.Engine.SchemaMember[]\n            {\n").Append(members).Append("            },\n");
             _schemas.Append("                new global::Buccaneer.Engine.SchemaMethod[]\n            {\n").Append(methods).Append("            }),\n");
         }
 
