@@ -23,6 +23,19 @@ public class WindowSmokeTests
     /// <summary>Runs the game (in a window under xvfb-run unless headless) and returns its output.</summary>
     private static async Task<string> RunGame(bool window, params string[] args)
     {
+        // Two xvfb-run started at once may pick the same free display number, and the loser's
+        // game then finds no server: that is the machine's race, not the game's, so try again.
+        for (int attempt = 1; ; attempt++)
+        {
+            var (code, output) = await RunOnce(window, args);
+            if (code != 0 && window && attempt < 3 && output.Contains("Failed to open display")) continue;
+            Assert.True(code == 0, $"exit code {code}\n{output}");
+            return output;
+        }
+    }
+
+    private static async Task<(int Code, string Output)> RunOnce(bool window, string[] args)
+    {
         var dll = typeof(GameHost).Assembly.Location;
         var psi = new ProcessStartInfo(window ? NeedsVirtualScreenFactAttribute.XvfbRun! : "dotnet")
         {
@@ -36,9 +49,7 @@ public class WindowSmokeTests
         var stderr = p.StandardError.ReadToEndAsync();
         using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2));
         await p.WaitForExitAsync(timeout.Token);
-        var output = await stdout + "\n" + await stderr;
-        Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}\n{output}");
-        return output;
+        return (p.ExitCode, await stdout + "\n" + await stderr);
     }
 
     [NeedsVirtualScreenFact]
