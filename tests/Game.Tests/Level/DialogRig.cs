@@ -26,9 +26,9 @@ internal sealed class DialogRig : IDisposable
     public DialogRig()
     {
         World.Scenes.SetBuildList(new[] { "Home", "Map" });
-        HomeLoads = Rig.Scene("Home");
-        MapLoads = Rig.Scene("Map");
-        Level1Loads = Rig.Scene("Level1", _ => Build());
+        HomeLoads = Rig.StandInScene("Home");
+        MapLoads = Rig.StandInScene("Map");
+        Level1Loads = Rig.StandInScene("Level1", _ => Build());
         World.Scenes.LoadNow("Level1");
         Rig.Frames(1);
     }

@@ -5,45 +5,22 @@ using Buccaneer.Game;
 namespace Buccaneer.Game.Tests.LevelTests;
 
 /// <summary>
-/// A level's services built in code over a temporary data folder: the stores as at program start,
-/// a sound service with recorded output, and helpers for labels, images and frames of 1/60 s.
+/// A level's services built in code on the game rig: a sound service with recorded output, and
+/// helpers for labels, images, the mission tracker and stand-in scenes.
 /// </summary>
-internal sealed class LevelRig : IDisposable
+internal sealed class LevelRig : GameRig
 {
     public const float Dt = 1f / 60f;
 
-    public readonly World World;
-    public readonly string DataDirectory;
-    public readonly SilentAudioBackend Audio;
     public readonly AudioClip Touch = new("touch", "touch.wav", 0.1f);
     public readonly AudioClip Music = new("music", "level.wav", 60f);
-    public readonly SoundManager Sound;
 
-    public LevelRig()
+    public LevelRig() : base("level")
     {
-        World = FreshRun.Make("level", out DataDirectory);
-        Audio = (SilentAudioBackend)World.Service<AudioOutput>().Backend;
-        using (World.BeginConstruction())
-        {
-            var obj = World.CreateObject("SoundManager");
-            Sound = obj.AddComponent<SoundManager>();
-            Sound._effectSource = obj.AddComponent<AudioSource>();
-            var music = World.CreateObject("Music", obj.Transform).AddComponent<AudioSource>();
-            music.clip = Music;
-            music.loop = true;
-            Sound._musicSource = music;
-        }
+        WithSound(running: false, musicClip: Music, effectsOnOwnObject: true);
     }
 
     public UserDataManager Users => UserDataManager.Instance;
-
-    public void Frames(int n)
-    {
-        for (int i = 0; i < n; i++) World.Frame(Dt);
-    }
-
-    /// <summary>Frames until <paramref name="seconds"/> of game time have passed.</summary>
-    public void Seconds(float seconds) => Frames((int)MathF.Round(seconds / Dt));
 
     public int TouchPlays => Audio.Played.Count(p => p.Clip == Touch.Name && p.OneShot);
 
@@ -80,20 +57,5 @@ internal sealed class LevelRig : IDisposable
         }
     }
 
-    /// <summary>Registers a scene that builds <paramref name="build"/> (or nothing) and counts its loads.</summary>
-    public Func<int> Scene(string name, Action<World>? build = null)
-    {
-        int loads = 0;
-        World.Scenes.Register(name, (w, _) => { loads++; build?.Invoke(w); });
-        return () => loads;
-    }
-
     public static Vector3 Offscreen => new(0, 345, 0);
-
-    public void Dispose()
-    {
-        World.Dispose();
-        try { Directory.Delete(DataDirectory, recursive: true); }
-        catch (IOException) { }
-    }
 }

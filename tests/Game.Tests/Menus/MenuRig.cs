@@ -5,43 +5,23 @@ using Buccaneer.Game;
 namespace Buccaneer.Game.Tests.Menus;
 
 /// <summary>
-/// Menu behaviours built in code over a temporary data folder: the stores as at program start, a
-/// sound service whose output is recorded, and small helpers for widgets and frames of 1/60 s.
+/// Menu behaviours built in code on the game rig: a sound service whose output is recorded, and
+/// small helpers for widgets.
 /// </summary>
-internal sealed class MenuRig : IDisposable
+internal sealed class MenuRig : GameRig
 {
     public const float Dt = 1f / 60f;
 
-    public readonly World World;
-    public readonly string DataDirectory;
-    public readonly SilentAudioBackend Audio;
     public readonly AudioClip Touch = new("touch", "touch.wav", 0.1f);
-    public readonly SoundManager Sound;
 
-    public MenuRig()
+    public MenuRig() : base("menus")
     {
-        World = FreshRun.Make("menus", out DataDirectory);
-        Audio = (SilentAudioBackend)World.Service<AudioOutput>().Backend;
-        using (World.BeginConstruction())
-        {
-            var obj = World.CreateObject("SoundManager");
-            Sound = obj.AddComponent<SoundManager>();
-            Sound._effectSource = World.CreateObject("Effects", obj.Transform).AddComponent<AudioSource>();
-            Sound._runningEffectSource = World.CreateObject("Running", obj.Transform).AddComponent<AudioSource>();
-            Sound._musicSource = World.CreateObject("Music", obj.Transform).AddComponent<AudioSource>();
-        }
+        WithSound();
     }
 
     public string UserDataPath => DataDirectory + "/udata.dat";
 
     public int TouchPlays => Audio.Played.Count(p => p.Clip == Touch.Name && p.OneShot);
-
-    public void Frames(int n)
-    {
-        for (int i = 0; i < n; i++) World.Frame(Dt);
-    }
-
-    public void Seconds(float seconds) => Frames((int)MathF.Round(seconds / Dt));
 
     /// <summary>Builds objects the way a scene load does: creation hooks once every field is set.</summary>
     public T Build<T>(Func<T> build)
@@ -79,11 +59,4 @@ internal sealed class MenuRig : IDisposable
 
     public static void SetCurrentLevel(int level) =>
         UserDataManager.Instance.UpdateValueInt("CurrentLevel", level, UpdateTypes.Equal);
-
-    public void Dispose()
-    {
-        World.Dispose();
-        try { Directory.Delete(DataDirectory, recursive: true); }
-        catch (IOException) { }
-    }
 }
