@@ -42,7 +42,10 @@ public class WindowSmokeTests
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        var all = window ? new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", dll } : new[] { dll, "--headless" };
+        // -a alone starts looking at :99, where test runs beside each other on one machine pick the
+        // same free number at once; a random starting number keeps them apart.
+        var server = Random.Shared.Next(200, 5000).ToString();
+        var all = window ? new[] { "-a", "-n", server, "-s", "-screen 0 1280x720x24", "dotnet", dll } : new[] { dll, "--headless" };
         foreach (var a in all.Concat(args)) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
