@@ -3,7 +3,7 @@ using Buccaneer.Engine;
 namespace Buccaneer.Game;
 
 /// <summary>What the player can remap.</summary>
-public enum ControlAction { MoveLeft, MoveRight, Jump, Attack, SpeedPotion, HealthPotion, StrengthPotion, Pause }
+public enum ControlAction { MoveLeft, MoveRight, Jump, Attack, SpeedPotion, HealthPotion, AttackPotion, Pause }
 
 /// <summary>
 /// The keys and pad buttons of each action: the defaults, and the player's choices from the options
@@ -22,7 +22,7 @@ public static class ControlBindings
         ControlAction.Attack => new[] { Key.J },
         ControlAction.SpeedPotion => new[] { Key.Digit1 },
         ControlAction.HealthPotion => new[] { Key.Digit2 },
-        ControlAction.StrengthPotion => new[] { Key.Digit3 },
+        ControlAction.AttackPotion => new[] { Key.Digit3 },
         _ => new[] { Key.Escape },
     };
 
@@ -34,7 +34,7 @@ public static class ControlBindings
         ControlAction.Attack => new[] { GamepadButton.West, GamepadButton.East },
         ControlAction.SpeedPotion => new[] { GamepadButton.LeftShoulder },
         ControlAction.HealthPotion => new[] { GamepadButton.RightShoulder },
-        ControlAction.StrengthPotion => new[] { GamepadButton.North },
+        ControlAction.AttackPotion => new[] { GamepadButton.North },
         _ => new[] { GamepadButton.Start },
     };
 
@@ -85,7 +85,7 @@ public static class ControlBindings
     public static ShortcutAliases ShortcutAliasesFor(GameOptions options)
     {
         var aliases = new ShortcutAliases();
-        foreach (var action in new[] { ControlAction.SpeedPotion, ControlAction.HealthPotion, ControlAction.StrengthPotion, ControlAction.Pause })
+        foreach (var action in new[] { ControlAction.SpeedPotion, ControlAction.HealthPotion, ControlAction.AttackPotion, ControlAction.Pause })
         {
             var contentKey = DefaultKeys(action)[0];
             var keys = Keys(options, action);
@@ -136,7 +136,7 @@ public static class ControlBindings
         ControlAction.MoveRight => "MOVE RIGHT",
         ControlAction.SpeedPotion => "SPEED POTION",
         ControlAction.HealthPotion => "HEALTH POTION",
-        ControlAction.StrengthPotion => "STRENGTH POTION",
+        ControlAction.AttackPotion => "ATTACK POTION",
         _ => action.ToString().ToUpperInvariant(),
     };
 }
