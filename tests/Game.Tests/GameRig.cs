@@ -80,7 +80,7 @@ internal class GameRig : IDisposable
     }
 
     /// <summary>A real object template, e.g. "Characters/CaptainHook".</summary>
-    public SceneObject Template(string path)
+    public SceneObject LoadTemplate(string path)
     {
         InstallContent();
         return World.Content.LoadTemplate(path);
@@ -95,7 +95,7 @@ internal class GameRig : IDisposable
 
     public Player SpawnPlayer(string character = "CaptainHook", float x = 0, float y = 0.02f, int settleFrames = 20)
     {
-        var obj = World.Instantiate(Template("Characters/" + character), new Vector3(x, y, 0));
+        var obj = World.Instantiate(LoadTemplate("Characters/" + character), new Vector3(x, y, 0));
         Player = obj.GetComponent<Player>()!;
         Frames(settleFrames);
         return Player;

@@ -51,7 +51,8 @@ public class PlayerAttackTests
         rig.Frames(10);                 // past 0.5 s
         rig.Tap(Key.J);
         Assert.Equal(2, rig.Plays(rig.Swing));
-        Assert.True(rig.Player.GetComponent<Animator>()!.IsTriggerSet("Attack"));
+        // The real animator takes the trigger in the frame it is set: the attack clip plays.
+        Assert.Equal("Attack", rig.Player.GetComponent<Animator>()!.CurrentState);
     }
 
     [Fact]
