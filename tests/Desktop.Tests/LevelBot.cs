@@ -37,6 +37,8 @@ public sealed class LevelBot : IPlatform
     private int _waited;
     private int _sinceJump;
     private int _airFrames;
+    private float? _backX;
+    private Goal? _skull;
 
     public LevelBot(string mapPath) => _mapPath = mapPath;
 
@@ -94,6 +96,7 @@ public sealed class LevelBot : IPlatform
         {
             _moveFrame++;
             bool jump = _moveFrame == m.FirstJump || (m.SecondJump != MoveProgram.None && _moveFrame == m.FirstJump + m.SecondJump);
+            if (_backX is { } bx && _skull is { } sk && sk.Done()) _aimX = bx;
             float ax = _aimFerry >= 0 && _aimFerry < live.Ferries.Count ? live.Ferries[_aimFerry].Pos.X : _aimX;
             float dx = ax - pos.X;
             Walk(world, MathF.Abs(dx) < 0.12f ? 0 : MathF.Sign(dx));
@@ -177,7 +180,13 @@ public sealed class LevelBot : IPlatform
         {
             if (_goal.Skull is { } skull)
             {
-                if (LevelPlanner.SkullProgram(live, state, skull, copy: true) is { } sp) { Start(sp, skull.X, -1); return; }
+                if (LevelPlanner.SkullProgram(live, state, skull, copy: true) is { } sp)
+                {
+                    Start(sp.Program, skull.X, -1);
+                    _backX = sp.Back ? pos.X : null;
+                    _skull = _goal;
+                    return;
+                }
                 Walk(world, 0);
                 return;
             }
@@ -194,7 +203,8 @@ public sealed class LevelBot : IPlatform
         var edge = path[0];
         // Walks on one floor go in one stretch.
         int k = 0;
-        while (edge.Kind == MoveKind.Walk && k + 1 < path.Count && path[k + 1].Kind == MoveKind.Walk && !_planner!.Timed.Contains(path[k + 1].To)) edge = path[++k];
+        while (edge.Kind == MoveKind.Walk && k + 1 < path.Count && path[k + 1].Kind == MoveKind.Walk && !_planner!.Timed.Contains(path[k + 1].To)
+               && MathF.Abs(_planner.Nodes[path[k + 1].To].C - pos.X) < 8) edge = path[++k];
         if (TryEdge(live, state, edge)) return;
         // A chest or barrel in the way: go up to it and break it.
         {
@@ -205,6 +215,10 @@ public sealed class LevelBot : IPlatform
             if (box.Count > 0) { Walk(world, way); return; }
         }
         // Nothing safe now: wait if waiting is safe, else get away.
+        // The planned jump starts from the middle of this place.
+        float centre = _planner!.Nodes[here].C + 0.5f - pos.X;
+        if (MathF.Abs(centre) > 0.15f && edge.Kind != MoveKind.Walk) { Walk(world, MathF.Sign(centre)); return; }
+        if (Verbose && _frame % 30 == 0) Trace.Add($"  waiting: edge {edge.Kind} to {_planner!.Nodes[edge.To]} of {path.Count}");
         if (SafeToStand(live, state, 40)) { Walk(world, 0); _waited++; return; }
         foreach (var e in _planner!.Edges[here])
             if (TryEdge(live, state, e)) return;
@@ -212,6 +226,7 @@ public sealed class LevelBot : IPlatform
 
         void Start(MoveProgram prog, float aimX, int aimFerry)
         {
+            _backX = null;
             _move = prog;
             _moveFrame = 0;
             _aimX = aimX;

@@ -225,13 +225,15 @@ internal sealed class LevelPlanner
         return spots;
     }
 
-    public static MoveProgram? SkullProgram(LevelGeometry g, PirateMotion s, Vector2 skull, bool copy = false)
+    /// <summary>A jump that takes the skull and comes down safely; the flag says whether to turn back once it is taken.</summary>
+    public static (MoveProgram Program, bool Back)? SkullProgram(LevelGeometry g, PirateMotion s, Vector2 skull, bool copy = false)
     {
-        foreach (var p in MoveProgram.All(true, s.Jumps))
-        {
-            var r = MoveRunner.Run(g, s, p, skull.X, touch: skull, copy: copy);
-            if (r.Ok && r.Touched) return p;
-        }
+        foreach (bool back in new[] { false, true })
+            foreach (var p in MoveProgram.All(true, s.Jumps))
+            {
+                var r = MoveRunner.Run(g, s, p, skull.X, touch: skull, copy: copy, back: back ? s.X : null);
+                if (r.Ok && r.Touched) return (p, back);
+            }
         return null;
     }
 }

@@ -165,7 +165,7 @@ internal struct PirateMotion
             if (MathF.Abs(X - f.Pos.X) >= FerryModel.HalfWidth + HalfWidth) continue;
             float top = f.Top, bottom = f.Pos.Y - FerryModel.HalfHeight;
             // A ferry is half a unit thick: come down on it too fast and the pirate goes through.
-            if (Vy <= 0 && Vy > -14f && Y >= top - 0.3f && ny < top + 0.001f)
+            if (Vy <= 0 && Vy > -30f && Y >= top - 0.6f && ny < top + 0.001f)
             {
                 ny = top;
                 Vy = 0;
@@ -227,14 +227,15 @@ internal static class MoveRunner
     /// reaching the aim). Fails when a hazard touches the pirate.
     /// </summary>
     public static MoveResult Run(LevelGeometry world, PirateMotion s, MoveProgram p, float aimX, int aimFerry = -1,
-        Vector2? touch = null, int maxFrames = 160, bool copy = true)
+        Vector2? touch = null, int maxFrames = 160, bool copy = true, float? back = null)
     {
         var g = copy ? world.CloneMoving() : world;
         bool left = false, touched = false;
         float startY = s.Y;
         for (int f = 0; f < maxFrames; f++)
         {
-            float ax = aimFerry >= 0 ? g.Ferries[aimFerry].Pos.X : aimX;
+            // Once the skull is taken, back to where the jump started (over a spike, say).
+            float ax = aimFerry >= 0 ? g.Ferries[aimFerry].Pos.X : touched && back is { } b ? b : aimX;
             float dx = ax - s.X;
             float dir = MathF.Abs(dx) < 0.12f ? 0 : MathF.Sign(dx);
             bool jump = f == p.FirstJump || (p.SecondJump != MoveProgram.None && f == p.FirstJump + p.SecondJump);
@@ -243,7 +244,7 @@ internal static class MoveRunner
             if (touch is { } t && MathF.Abs(t.X - s.X) < 0.25f + HalfW && t.Y + 0.25f > s.Y && t.Y - 0.25f < s.Y + PirateMotion.Height) touched = true;
             bool standing = s.Landed || (s.Riding >= 0 && s.Vy == 0);
             if (!standing && MathF.Abs(s.Y - startY) > 0.05f) left = true;
-            if (s.Riding >= 0 && s.Riding == aimFerry && left && MathF.Abs(s.X - g.Ferries[aimFerry].Pos.X) < 1.1f) return new MoveResult(true, f + 1, s.X, s.Y, s.Riding, touched);
+            if (s.Riding >= 0 && s.Riding == aimFerry && MathF.Abs(s.X - g.Ferries[aimFerry].Pos.X) < 1.1f) return new MoveResult(true, f + 1, s.X, s.Y, s.Riding, touched);
             if (left && standing && s.Vy == 0 && (p.FirstJump == MoveProgram.None || f > p.FirstJump + 2))
             {
                 bool pending = p.SecondJump != MoveProgram.None && f < p.FirstJump + p.SecondJump;
