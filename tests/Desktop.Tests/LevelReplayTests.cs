@@ -15,7 +15,7 @@ public sealed class LevelReplayTests : IDisposable
     private readonly string _dir = Directory.CreateTempSubdirectory("bi-levels-").FullName;
 
     /// <summary>The levels with a recorded win.</summary>
-    public static TheoryData<int> Recorded => new() { 2, 3, 4, 6, 7, 9 };
+    public static TheoryData<int> Recorded => new() { 2, 3, 4, 5, 6, 7, 8, 9, 10 };
 
     public static TheoryData<int> ToRecord => new() { 2, 3, 4, 5, 6, 7, 8, 9, 10 };
 
