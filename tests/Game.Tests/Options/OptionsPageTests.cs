@@ -104,3 +104,22 @@ public sealed class FocusPauseTests
         Assert.Equal(touches, run.Audio.Played.Count);
     }
 }
+
+public sealed class HowToPlayTests
+{
+    [Fact]
+    public void The_how_to_play_page_keeps_its_words_for_the_defaults_and_names_remapped_controls()
+    {
+        using var run = new ContentRun(rethrow: true);
+        var options = OptionsStore.Current(run.World);
+        ControlBindings.BindKey(options, ControlAction.Jump, Key.L);
+        ControlBindings.BindButton(options, ControlAction.HealthPotion, GamepadButton.Select);
+        run.Load("Info");
+        run.Frames(2);
+        var labels = run.World.FindAll<BindingLabel>().ToDictionary(b => (b.actions[0], b.gamepad), b => b.GetComponent<Label>()!.Text);
+        Assert.Equal("L", labels[(ControlAction.Jump, false)]);
+        Assert.Equal("ARROWS OR A / D", labels[(ControlAction.MoveLeft, false)]);
+        Assert.Equal("L-SHOULDER, SELECT, NORTH", labels[(ControlAction.SpeedPotion, true)]);
+        Assert.Equal("SOUTH BUTTON", labels[(ControlAction.Jump, true)]);
+    }
+}

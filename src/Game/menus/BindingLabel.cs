@@ -1,0 +1,27 @@
+using Buccaneer.Engine;
+
+namespace Buccaneer.Game;
+
+/// <summary>
+/// A how-to-play line that names the controls of some actions. With the default controls the
+/// content's own words stay ("ARROWS OR A / D"); once the player remapped one of them, the line
+/// names what is bound now.
+/// </summary>
+public class BindingLabel : Behaviour
+{
+    public ControlAction[] actions = Array.Empty<ControlAction>();
+    public bool gamepad;
+
+    public override void Start()
+    {
+        if (GetComponent<Label>() is not { } label || actions.Length == 0) return;
+        var options = OptionsStore.Current(World);
+        bool remapped = actions.Any(a => gamepad
+            ? !ControlBindings.Buttons(options, a).SequenceEqual(ControlBindings.DefaultButtons(a))
+            : !ControlBindings.Keys(options, a).SequenceEqual(ControlBindings.DefaultKeys(a)));
+        if (!remapped) return;
+        label.Text = string.Join(actions.Length > 2 ? ", " : " / ", actions.Select(a => gamepad
+            ? string.Join(" OR ", ControlBindings.Buttons(options, a).Select(ControlBindings.Caption))
+            : string.Join(" OR ", ControlBindings.Keys(options, a).Select(ControlBindings.Caption))));
+    }
+}
