@@ -46,6 +46,8 @@ public sealed class SilentAudioBackend : IAudioBackend
         Played.Add((source.Name, clip.Name, volume, false));
     }
 
+    private readonly List<AudioSource> _playing = new();
+
     public void Stop(AudioSource source) => _voices.Remove(source);
 
     public bool IsPlaying(AudioSource source) => _voices.ContainsKey(source);
@@ -56,8 +58,12 @@ public sealed class SilentAudioBackend : IAudioBackend
 
     public void Update(float unscaledDelta)
     {
-        foreach (var (s, v) in _voices.ToArray())
+        // Through a kept list of the sources: this runs every frame and must make no garbage.
+        _playing.Clear();
+        _playing.AddRange(_voices.Keys);
+        foreach (var s in _playing)
         {
+            var v = _voices[s];
             if (v.Loop) continue;
             var left = v.Left - unscaledDelta;
             if (left <= 0 || !s.IsAlive) _voices.Remove(s);

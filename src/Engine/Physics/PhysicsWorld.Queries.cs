@@ -105,6 +105,21 @@ public sealed partial class PhysicsWorld
         return hits;
     }
 
+    /// <summary>Fills <paramref name="results"/> (cleared first) with what BoxCastAll finds, in its order; returns the count.</summary>
+    public int BoxCastAll(Vector2 origin, Vector2 size, Vector2 direction, float distance, LayerMask mask, List<CastHit> results)
+    {
+        results.Clear();
+        Cast(origin, size, direction, distance, mask, results);
+        if (results.Count > 1) results.Sort(NearestFirst);
+        return results.Count;
+    }
+
+    private static readonly Comparison<CastHit> NearestFirst = static (a, b) =>
+    {
+        int d = a.Distance.CompareTo(b.Distance);
+        return d != 0 ? d : a.Collider.Sequence.CompareTo(b.Collider.Sequence);
+    };
+
     public List<CastHit> BoxCastAll(Vector2 origin, Vector2 size, Vector2 direction, float distance) =>
         BoxCastAll(origin, size, direction, distance, DefaultQueryLayers);
 

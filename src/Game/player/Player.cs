@@ -76,6 +76,8 @@ public abstract partial class Player : Behaviour
 
     /// <summary>The game stood frozen in the last frame (seen by this frame's input, which comes first).</summary>
     [NonCopied] private bool _frozenLastFrame;
+    // Kept between frames: the ground test sweeps every physics step.
+    [NonCopied] private readonly List<CastHit> _groundHits = new();
 
     /// <summary>The player of the running level; empty once its object is destroyed.</summary>
     public static Player? Instance => Single.Current;
@@ -193,7 +195,8 @@ public abstract partial class Player : Behaviour
     protected bool IsOnGround()
     {
         var b = coll.Bounds;
-        foreach (var hit in World.Physics2D().BoxCastAll(b.Center, b.Size, -Vector2.UnitY, GroundProbeDistance, groundLayers))
+        World.Physics2D().BoxCastAll(b.Center, b.Size, -Vector2.UnitY, GroundProbeDistance, groundLayers, _groundHits);
+        foreach (var hit in _groundHits)
             if (hit.Collider.Bounds.Max.Y <= b.Min.Y + FootSinkTolerance) return true;
         return false;
     }
