@@ -91,11 +91,21 @@ public sealed class RaylibPlatform : IPlatform
         var server = OperatingSystem.IsLinux() ? $"X11 {Environment.GetEnvironmentVariable("DISPLAY")}, " : "";
         int hz = Raylib.GetMonitorRefreshRate(monitor);
         // OpenGl33 reads as OpenGL 3.3, OpenGlEs20 as OpenGL ES 2.0.
-        var gl = System.Text.RegularExpressions.Regex.Replace(Rlgl.GetVersion().ToString(), @"^OpenGl(Es)?(\d)(\d)$",
-            m => "OpenGL " + (m.Groups[1].Success ? "ES " : "") + m.Groups[2].Value + "." + m.Groups[3].Value);
+        // Read by hand: the regular expression engine would be loaded for this one line.
+        var gl = GlName(Rlgl.GetVersion().ToString());
         return $"Display: {server}monitor {Raylib.GetMonitorWidth(monitor)} x {Raylib.GetMonitorHeight(monitor)}{(hz > 0 ? $" at {hz} Hz" : "")}, " +
             $"window {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()}, {gl}";
     }
+    private static string GlName(string version)
+    {
+        var rest = version.StartsWith("OpenGl", StringComparison.Ordinal) ? version["OpenGl".Length..] : null;
+        bool es = rest is not null && rest.StartsWith("Es", StringComparison.Ordinal);
+        if (es) rest = rest![2..];
+        return rest is { Length: 2 } && char.IsAsciiDigit(rest[0]) && char.IsAsciiDigit(rest[1])
+            ? $"OpenGL {(es ? "ES " : "")}{rest[0]}.{rest[1]}"
+            : version;
+    }
+
     private GameOptions _options = new();
     private World? _optionsWorld;
     private bool _focused = true;

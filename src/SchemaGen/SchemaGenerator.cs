@@ -61,6 +61,8 @@ public sealed class SchemaGenerator : IIncrementalGenerator
         private readonly INamedTypeSymbol? _list;
         private readonly SourceProductionContext _spc;
         private readonly StringBuilder _schemas = new();
+        private readonly StringBuilder _schemaMethods = new();
+        private int _schemaCount;
         private readonly StringBuilder _accessors = new();
         private readonly HashSet<ITypeSymbol> _done = new(SymbolEqualityComparer.Default);
         private readonly Queue<INamedTypeSymbol> _data = new();
@@ -87,6 +89,7 @@ public sealed class SchemaGenerator : IIncrementalGenerator
             "        internal static void Register() => global::Buccaneer.Engine.SchemaRegistry.Register(typeof(ComponentSchemas).Assembly, new global::Buccaneer.Engine.TypeSchema[]\n        {\n" +
             _schemas +
             "        });\n\n" +
+            _schemaMethods +
             _accessors +
             "    }\n}\n";
 
@@ -236,9 +239,14 @@ public sealed class SchemaGenerator : IIncrementalGenerator
                 else if (t.InstanceConstructors.Any(c => c.Parameters.Length == 0 && c.DeclaredAccessibility is Accessibility.Public or Accessibility.Internal))
                     create = $"static () => new {T}()";
             }
-            _schemas.Append($"            new global::Buccaneer.Engine.TypeSchema(typeof({T}), {baseType}, {create},\n");
-            _schemas.Append("                new global::Buccaneer.Engine.SchemaMember[]\n            {\n").Append(members).Append("            },\n");
-            _schemas.Append("                new global::Buccaneer.Engine.SchemaMethod[]\n            {\n").Append(methods).Append("            }),\n");
+            // One small method per type: a single method building every schema would be tens of
+            // kilobytes of IL, and the JIT needs many megabytes to compile one that size.
+            int n = _schemaCount++;
+            _schemas.Append($"            Schema{n}(),\n");
+            _schemaMethods.Append($"        private static global::Buccaneer.Engine.TypeSchema Schema{n}() =>\n");
+            _schemaMethods.Append($"            new global::Buccaneer.Engine.TypeSchema(typeof({T}), {baseType}, {create},\n");
+            _schemaMethods.Append("                new global::Buccaneer.Engine.SchemaMember[]\n            {\n").Append(members).Append("            },\n");
+            _schemaMethods.Append("                new global::Buccaneer.Engine.SchemaMethod[]\n            {\n").Append(methods).Append("            });\n\n");
         }
 
         private static bool IsArgument(ITypeSymbol t) =>
