@@ -7,6 +7,7 @@
 // awake objects; 100x inside 4 ms; no bytes allocated in a steady frame and no collection during
 // a replay. The exit code is 1 when a goal is missed.
 // Run: dotnet run -c Release --project bench/Level.Bench [-- levels|stress|Level3|x10 ...]
+// Windowed drawing against bare raylib: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Level.Bench -- window
 using System.Diagnostics;
 using Buccaneer.Bench;
 using Buccaneer.Desktop;
@@ -21,6 +22,13 @@ var allocTypes = args.Contains("--alloc-types") ? new AllocationTypes() : null;
 var which = args.Length == 0 ? new[] { "levels", "stress" } : args;
 var data = Directory.CreateTempSubdirectory("bi-bench-").FullName;
 bool failed = false;
+
+if (which.Contains("window"))
+{
+    WindowRun.Run(content, data, 900);
+    Directory.Delete(data, recursive: true);
+    return 0;
+}
 
 // Warm the JIT on a throwaway run so the first level is not timed cold.
 Run("Level1", content, FramePlatform.RunRight(), frames: 900);
