@@ -77,7 +77,9 @@ public class AttackTests
         Assert.Equal(0, rig.Plays(rig.EnemyHit));
         rig.RunUntil(start, wait + 0.01f);
         var hit = Assert.Single(enemy.Hits);
-        Assert.Equal(8, hit.Damage);
+        // The blow carries the strength the character's template gives it.
+        Assert.Equal(p.strength, hit.Damage);
+        Assert.True(hit.Damage > 0);
         Assert.Equal(1f, hit.Direction);
         Assert.Equal(wait, hit.Time - start, 0.006f);
         Assert.Equal(1, rig.Plays(rig.EnemyHit));

@@ -6,18 +6,15 @@ using Buccaneer.Game;
 namespace Buccaneer.Game.Tests.Vitals;
 
 /// <summary>
-/// A level built in code for the player's vitals and attacks: ground on the "Ground" layer, a sound
-/// service with recorded output, a camera with the shake, the screen's health bar, a floating text
-/// template, the status dialogs and a character made from a template like the real ones. The save
-/// stores start as at program start over a fresh data folder.
+/// A level built in code on the game rig for the player's vitals and attacks: ground on the
+/// "Ground" layer, a sound service with recorded output, a camera with the shake, the screen's
+/// health bar, a floating text template, the status dialogs and a character from its real
+/// template, its sounds swapped for the rig's so that each can be counted.
 /// </summary>
-internal sealed class VitalsRig : IDisposable
+internal sealed class VitalsRig : GameRig
 {
-    public float Dt = 1f / 60f;
+    public float Dt { get => FrameTime; set => FrameTime = value; }
 
-    public readonly World World;
-    public readonly string DataDirectory;
-    public readonly SilentAudioBackend Audio;
     public readonly AudioClip Hit = Clip("player_hit");
     public readonly AudioClip GameOverClip = Clip("gameover");
     public readonly AudioClip VictoryClip = Clip("victory");
@@ -27,23 +24,18 @@ internal sealed class VitalsRig : IDisposable
     public readonly AudioClip EnemyHit = Clip("enemy_hit");
     public readonly AudioClip Music = Clip("level", 30f);
     public readonly AudioClip Running = Clip("running", 0.5f);
-    public SoundManager Sound = null!;
     public ScreenShakeManager Shake = null!;
     public PlayerHealthbar Bar = null!;
     public LevelStatusManager Status = null!;
     public SceneObject GameOverPopup = null!;
     public SceneObject VictoryPopup = null!;
     public SceneObject TextTemplate = null!;
-    public Player Player = null!;
 
-    public VitalsRig()
+    public VitalsRig() : base("vitals", physics: true)
     {
-        World = FreshRun.Make("vitals", out DataDirectory);
-        World.Physics2D();
-        Audio = (SilentAudioBackend)World.Service<AudioOutput>().Backend;
+        WithSound(musicClip: Music, runningClip: Running);
         using (World.BeginConstruction())
         {
-            AddSoundManager();
             AddCamera();
             AddScreen();
             TextTemplate = MakeFloatingTextTemplate();
@@ -52,10 +44,6 @@ internal sealed class VitalsRig : IDisposable
     }
 
     public static AudioClip Clip(string name, float length = 0.3f) => new(name, name + ".wav", length);
-
-    public LayerMask Mask(params string[] names) => World.Service<LayerSettings>().Mask(names);
-
-    public int LayerOf(string name) => World.Service<LayerSettings>().NameToLayer(name);
 
     public SceneObject Ground(float left, float right, float top)
     {
@@ -78,11 +66,6 @@ internal sealed class VitalsRig : IDisposable
         return (T)Player;
     }
 
-    public void Frames(int n)
-    {
-        for (int i = 0; i < n; i++) World.Frame(Dt);
-    }
-
     /// <summary>
     /// Steps frames until <paramref name="seconds"/> of game time have passed since <paramref name="from"/>,
     /// or until the game freezes (an outcome dialog has slid in).
@@ -92,8 +75,6 @@ internal sealed class VitalsRig : IDisposable
         while (World.Time.Time < from + seconds - 1e-6f && World.Time.TimeScale > 0) World.Frame(Dt);
     }
 
-    public float Now => World.Time.Time;
-
     /// <summary>Starts <paramref name="routine"/> on a separate behaviour, as an enemy or the checkpoint does.</summary>
     public Starter StartOnOther(IEnumerator routine)
     {
@@ -102,8 +83,6 @@ internal sealed class VitalsRig : IDisposable
         return starter;
     }
 
-    public int Plays(AudioClip clip) => Audio.Played.Count(p => p.Clip == clip.Name);
-
     public Animator Anim => Player.GetComponent<Animator>()!;
 
     public RigidBody Body => Player.GetComponent<RigidBody>()!;
@@ -111,21 +90,6 @@ internal sealed class VitalsRig : IDisposable
     public SpriteRenderer Sprite => Player.GetComponent<SpriteRenderer>()!;
 
     public IEnumerable<FloatingText> Texts => World.FindAll<FloatingText>();
-
-    private void AddSoundManager()
-    {
-        var obj = World.CreateObject("SoundManager");
-        Sound = obj.AddComponent<SoundManager>();
-        var music = World.CreateObject("Music", obj.Transform).AddComponent<AudioSource>();
-        music.clip = Music;
-        music.loop = true;
-        Sound._musicSource = music;
-        Sound._effectSource = World.CreateObject("Effects", obj.Transform).AddComponent<AudioSource>();
-        var running = World.CreateObject("Running", obj.Transform).AddComponent<AudioSource>();
-        running.clip = Running;
-        running.loop = true;
-        Sound._runningEffectSource = running;
-    }
 
     private void AddCamera()
     {
@@ -161,19 +125,11 @@ internal sealed class VitalsRig : IDisposable
         return t;
     }
 
+    /// <summary>The character's real template, with the rig's clips (so each sound can be counted) and floating text.</summary>
     private SceneObject MakeTemplate<T>() where T : Player, new()
     {
-        var t = World.CreateTemplate(typeof(T).Name);
-        t.Tag = "Player";
-        t.Layer = LayerOf("Player");
-        var rb = t.AddComponent<RigidBody>();
-        rb.GravityScale = 5f;
-        var box = t.AddComponent<BoxCollider>();
-        box.Size = new Vector2(0.6f, 1f);
-        box.Offset = new Vector2(0, 0.5f);
-        t.AddComponent<SpriteRenderer>();
-        t.AddComponent<Animator>();
-        var sounds = t.AddComponent<PlayerActionSound>();
+        var t = LoadTemplate("Characters/" + typeof(T).Name);
+        var sounds = t.GetComponent<PlayerActionSound>()!;
         sounds.PlayerHitSound = Hit;
         sounds.GameOverSound = GameOverClip;
         sounds.VictorySound = VictoryClip;
@@ -181,22 +137,8 @@ internal sealed class VitalsRig : IDisposable
         sounds.DrinkPotionSound = Potion;
         sounds.AttackSound = Swing;
         sounds.EnemyHitSound = EnemyHit;
-        var point = World.CreateTemplate("AttackPoint", t.Transform);
-        point.Transform.LocalPosition = new Vector3(0.6f, 0.5f, 0);
-        var p = t.AddComponent<T>();
-        p.groundLayers = Mask("Ground");
-        p.attackLayers = Mask("Enemy", "Box");
-        p.actionSounds = sounds;
-        p.attackPoint = point.Transform;
-        p.FloatingTextTemplate = TextTemplate;
+        t.GetComponent<T>()!.FloatingTextTemplate = TextTemplate;
         return t;
-    }
-
-    public void Dispose()
-    {
-        World.Dispose();
-        try { Directory.Delete(DataDirectory, recursive: true); }
-        catch (IOException) { }
     }
 }
 
