@@ -111,7 +111,7 @@ public class ExitMessageTests : IDisposable
     }
 
     [Fact]
-    public async Task Record_to_a_folder_or_an_unwritable_path_is_a_bad_argument_and_a_full_disk_stops_only_the_recording()
+    public async Task Record_or_screenshot_to_a_folder_or_an_unwritable_path_is_a_bad_argument_and_a_full_disk_stops_only_the_recording()
     {
         var folder = await Run("--headless", "--frames", "3", "--record", _dir, "--data-dir", Data);
         Assert.Equal(Launcher.BadArguments, folder.Code);
@@ -122,6 +122,11 @@ public class ExitMessageTests : IDisposable
         Assert.Equal(Launcher.BadArguments, unwritable.Code);
         Assert.Contains("--record /proc/no-such/rec.txt: cannot write the recording there", unwritable.Err);
         NoStackTrace(unwritable);
+
+        // The same for a screenshot, before any window would open.
+        var shot = await Run("--frames", "3", "--screenshot", "/proc/no-such/shot.png", "--data-dir", Data);
+        Assert.Equal(Launcher.BadArguments, shot.Code);
+        Assert.Contains("--screenshot /proc/no-such/shot.png: cannot save a picture there", shot.Err);
 
         if (!File.Exists("/dev/full")) return;
         var full = await Run("--headless", "--frames", "200", "--record", "/dev/full", "--data-dir", Data);
