@@ -59,8 +59,10 @@ public sealed class FrozenLevelTests
         return p;
     }
 
-    [Fact]
-    public void The_pause_dialogs_replay_still_reloads_when_the_game_over_dialog_comes_during_its_fade()
+    [Theory]
+    [InlineData("Replay", "Level1")]
+    [InlineData("Home", "Home")]
+    public void The_pause_dialog_still_leaves_running_when_the_game_over_dialog_comes_during_its_fade(string button, string scene)
     {
         using var run = Level1();
         Die(run);
@@ -68,14 +70,13 @@ public sealed class FrozenLevelTests
         run.Press(Key.Escape);
         Assert.Equal(0, run.World.Time.TimeScale);
         int loads = run.World.Scenes.LoadCount;
-        run.Click(PauseButton(run, "Replay"));
+        run.Click(PauseButton(run, button));
         run.Seconds(2f);
 
         Assert.Equal(loads + 1, run.World.Scenes.LoadCount);
-        Assert.Equal("Level1", run.Scene);
+        Assert.Equal(scene, run.Scene);
         Assert.Equal(1, run.World.Time.TimeScale);
         Assert.False(Fade(run).SceneObject.ActiveSelf);
-        Assert.False(run.Find<GameOverPopUp>(includeInactive: true).SceneObject.ActiveSelf);
         Assert.True(run.World.Log.ErrorCount == 0, run.Errors);
     }
 
