@@ -18,17 +18,6 @@ internal static class TestContent
     }
 }
 
-/// <summary>A run of the game as at program start: both stores fresh, over a new temporary data folder.</summary>
-internal static class FreshRun
-{
-    public static World Make(string tag, out string dataDirectory, bool rethrow = true, string? contentRoot = null)
-    {
-        dataDirectory = Path.Combine(Path.GetTempPath(), $"buccaneer-{tag}-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dataDirectory);
-        return new World(new WorldOptions { RethrowExceptions = rethrow, DataDirectory = dataDirectory, ContentRoot = contentRoot });
-    }
-}
-
 /// <summary>A copy of the real content in a temporary folder, for tests that damage a file of it.</summary>
 internal sealed class ContentCopy : IDisposable
 {

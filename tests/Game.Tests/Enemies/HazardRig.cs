@@ -5,36 +5,28 @@ using Buccaneer.Game;
 namespace Buccaneer.Game.Tests.Hazards;
 
 /// <summary>
-/// A level built in code for enemies, traps, platforms, items and containers: ground on the
-/// "Ground" layer, a camera with the shake and a trigger area tagged "MainCamera", a sound service
-/// with recorded output, a floating text template, the mission tracker and a CaptainHook made from
-/// a template like the real one. The save stores start as at program start. Frames are 1/60 s.
+/// A level built in code on the game rig for enemies, traps, platforms, items and containers:
+/// ground on the "Ground" layer, a camera with the shake and a trigger area tagged "MainCamera", a
+/// sound service with recorded output, a floating text template, the mission tracker and the real
+/// CaptainHook template.
 /// </summary>
-internal sealed class HazardRig : IDisposable
+internal sealed class HazardRig : GameRig
 {
     public const float Dt = 1f / 60f;
 
-    public readonly World World;
-    public readonly string DataDirectory;
-    public readonly SilentAudioBackend Audio;
     public readonly AudioClip PlayerHit = Clip("player_hit");
     public readonly AudioClip Coin = Clip("coin");
-    public SoundManager Sound = null!;
     public ScreenShakeManager Shake = null!;
     public SceneObject Camera = null!;
     public SceneObject TextTemplate = null!;
     public MissionManager Missions = null!;
     public PotionManager Potions = null!;
-    public Player Player = null!;
 
-    public HazardRig()
+    public HazardRig() : base("hazards", physics: true)
     {
-        World = FreshRun.Make("hazards", out DataDirectory);
-        World.Physics2D();
-        Audio = (SilentAudioBackend)World.Service<AudioOutput>().Backend;
+        WithSound(music: false, running: false);
         using (World.BeginConstruction())
         {
-            AddSoundManager();
             AddCamera();
             TextTemplate = MakeFloatingTextTemplate();
             Missions = World.CreateObject("Missions").AddComponent<MissionManager>();
@@ -44,17 +36,6 @@ internal sealed class HazardRig : IDisposable
     }
 
     public static AudioClip Clip(string name, float length = 0.3f) => new(name, name + ".wav", length);
-
-    public LayerMask Mask(params string[] names) => World.Service<LayerSettings>().Mask(names);
-
-    public int LayerOf(string name) => World.Service<LayerSettings>().NameToLayer(name);
-
-    public float Now => World.Time.Time;
-
-    public void Frames(int n)
-    {
-        for (int i = 0; i < n; i++) World.Frame(Dt);
-    }
 
     /// <summary>Steps frames until <paramref name="seconds"/> of game time have passed since <paramref name="from"/>.</summary>
     public void RunUntil(float from, float seconds)
@@ -148,13 +129,6 @@ internal sealed class HazardRig : IDisposable
         }
     }
 
-    private void AddSoundManager()
-    {
-        var obj = World.CreateObject("SoundManager");
-        Sound = obj.AddComponent<SoundManager>();
-        Sound._effectSource = World.CreateObject("Effects", obj.Transform).AddComponent<AudioSource>();
-    }
-
     private void AddCamera()
     {
         Camera = World.CreateObject("Main Camera");
@@ -179,33 +153,14 @@ internal sealed class HazardRig : IDisposable
         return t;
     }
 
+    /// <summary>The real CaptainHook template with the given gravity and the rig's hit and coin sounds.</summary>
     private SceneObject MakePlayerTemplate(float gravityScale)
     {
-        var t = World.CreateTemplate("CaptainHook");
-        t.Tag = "Player";
-        t.Layer = LayerOf("Player");
-        var rb = t.AddComponent<RigidBody>();
-        rb.GravityScale = gravityScale;
-        rb.Interpolate = true;
-        var box = t.AddComponent<BoxCollider>();
-        box.Size = new Vector2(0.6f, 1f);
-        box.Offset = new Vector2(0, 0.5f);
-        t.AddComponent<SpriteRenderer>();
-        t.AddComponent<Animator>();
-        var sounds = t.AddComponent<PlayerActionSound>();
+        var t = LoadTemplate("Characters/CaptainHook");
+        t.GetComponent<RigidBody>()!.GravityScale = gravityScale;
+        var sounds = t.GetComponent<PlayerActionSound>()!;
         sounds.PlayerHitSound = PlayerHit;
         sounds.CollectCoinSound = Coin;
-        var p = t.AddComponent<CaptainHook>();
-        p.groundLayers = Mask("Ground");
-        p.attackLayers = Mask("Enemy", "Box");
-        p.actionSounds = sounds;
         return t;
-    }
-
-    public void Dispose()
-    {
-        World.Dispose();
-        try { Directory.Delete(DataDirectory, recursive: true); }
-        catch (IOException) { }
     }
 }
