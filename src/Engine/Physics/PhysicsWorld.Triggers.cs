@@ -112,14 +112,13 @@ public sealed partial class PhysicsWorld
         (_touchingSet, _nextTouchingSet) = (_nextTouchingSet, _touchingSet);
         if (_ended.Count == 0 && _begun.Count == 0) return;
 
-        var ended = _ended.ToArray();
-        var begun = _begun.ToArray();
-        foreach (var p in ended)
+        // Read in place: nothing a hook can do adds to these two lists.
+        foreach (var p in _ended)
         {
             Report(p.A, p.B, enter: false);
             Report(p.B, p.A, enter: false);
         }
-        foreach (var p in begun)
+        foreach (var p in _begun)
         {
             // Gone before its turn (a report before it destroyed or disabled one side): no
             // beginning, and so no end to come.
@@ -135,6 +134,10 @@ public sealed partial class PhysicsWorld
 
     private static bool InSimulation(ColliderProxy c) => c.Registered && c.Fixture is not null;
 
+    // The hooks as kept delegates reading the other collider from here, so a report makes no garbage.
+    private Collider? _reportOther;
+    private Action<Behaviour>? _enterHook, _exitHook;
+
     private void Report(ColliderProxy self, ColliderProxy otherProxy, bool enter)
     {
         var world = _world;
@@ -142,11 +145,26 @@ public sealed partial class PhysicsWorld
         var obj = self.Obj;
         var other = otherProxy.Collider;
         if (!obj.IsAlive || !obj.ActiveInHierarchy) return;
-        foreach (var comp in obj.Components.ToArray())
+        _enterHook ??= x => x.OnTriggerEnter(_reportOther!);
+        _exitHook ??= x => x.OnTriggerExit(_reportOther!);
+        // The components as they are now: hooks may add or remove some.
+        var components = obj.Components;
+        int count = components.Count;
+        var copy = System.Buffers.ArrayPool<Component>.Shared.Rent(count);
+        try
         {
-            if (comp is not Behaviour b || !b.IsActiveAndEnabled) continue;
-            if (enter) world.Call(b, "OnTriggerEnter", x => x.OnTriggerEnter(other));
-            else world.Call(b, "OnTriggerExit", x => x.OnTriggerExit(other));
+            for (int i = 0; i < count; i++) copy[i] = components[i];
+            for (int i = 0; i < count; i++)
+            {
+                if (copy[i] is not Behaviour b || !b.IsActiveAndEnabled) continue;
+                _reportOther = other;
+                world.Call(b, enter ? "OnTriggerEnter" : "OnTriggerExit", enter ? _enterHook : _exitHook);
+            }
+        }
+        finally
+        {
+            Array.Clear(copy, 0, count);
+            System.Buffers.ArrayPool<Component>.Shared.Return(copy);
         }
     }
 

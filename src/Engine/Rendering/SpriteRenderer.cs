@@ -33,18 +33,35 @@ public sealed class SpriteRenderer : Behaviour
     {
         get
         {
-            var p = Transform.Position;
-            if (sprite is null) return new Bounds(new Vector2(p.X, p.Y), Vector2.Zero);
-            var s = Transform.LossyScale;
-            var size = drawSize != Vector2.Zero ? drawSize : sprite.WorldSize;
-            var w = size.X * MathF.Abs(s.X);
-            var h = size.Y * MathF.Abs(s.Y);
-            // Pivot offset, mirrored when the object faces left.
-            var px = (s.X < 0) != flipX ? 1 - sprite.Pivot.X : sprite.Pivot.X;
-            var py = (s.Y < 0) != flipY ? 1 - sprite.Pivot.Y : sprite.Pivot.Y;
-            var min = new Vector2(p.X - w * px, p.Y - h * py);
-            return Bounds.FromMinMax(min, min + new Vector2(w, h));
+            // Kept while nothing it depends on changed: the visibility pass reads it every frame.
+            var t = Transform;
+            if (t.Version == _boundsVersion && ReferenceEquals(sprite, _boundsSprite) && drawSize == _boundsDrawSize
+                && flipX == _boundsFlipX && flipY == _boundsFlipY) return _bounds;
+            _bounds = ComputeBounds();
+            (_boundsVersion, _boundsSprite, _boundsDrawSize, _boundsFlipX, _boundsFlipY) = (t.Version, sprite, drawSize, flipX, flipY);
+            return _bounds;
         }
+    }
+
+    [NonCopied] private int _boundsVersion = -1;
+    [NonCopied] private Sprite? _boundsSprite;
+    [NonCopied] private Vector2 _boundsDrawSize;
+    [NonCopied] private bool _boundsFlipX, _boundsFlipY;
+    [NonCopied] private Bounds _bounds;
+
+    private Bounds ComputeBounds()
+    {
+        var p = Transform.Position;
+        if (sprite is null) return new Bounds(new Vector2(p.X, p.Y), Vector2.Zero);
+        var s = Transform.LossyScale;
+        var size = drawSize != Vector2.Zero ? drawSize : sprite.WorldSize;
+        var w = size.X * MathF.Abs(s.X);
+        var h = size.Y * MathF.Abs(s.Y);
+        // Pivot offset, mirrored when the object faces left.
+        var px = (s.X < 0) != flipX ? 1 - sprite.Pivot.X : sprite.Pivot.X;
+        var py = (s.Y < 0) != flipY ? 1 - sprite.Pivot.Y : sprite.Pivot.Y;
+        var min = new Vector2(p.X - w * px, p.Y - h * py);
+        return Bounds.FromMinMax(min, min + new Vector2(w, h));
     }
 
     public override void OnEnable() => World.TryService<VisibilitySystem>()?.Track(this);
