@@ -4,25 +4,16 @@ using Buccaneer.Game;
 namespace Buccaneer.Game.Tests.Shop;
 
 /// <summary>
-/// The real shop scene over the repository's content, a fresh data folder and recorded sound.
+/// The real shop scene on the game rig: the repository's content, a fresh data folder and recorded sound.
 /// The map and congratulation scenes are stand-ins, so a test can see which one was opened.
 /// </summary>
-internal sealed class ShopRig : IDisposable
+internal sealed class ShopRig : GameRig
 {
     public const float Dt = 1f / 60f;
 
-    public readonly World World;
-    public readonly SilentAudioBackend Audio;
-    public readonly string DataDirectory;
-
     /// <param name="data">User data to start from; null keeps the defaults of a new game.</param>
-    public ShopRig(Action<Dictionary<string, object>>? data = null, bool rethrow = true)
+    public ShopRig(Action<Dictionary<string, object>>? data = null, bool rethrow = true) : base("shop", rethrow, content: true)
     {
-        DataDirectory = Path.Combine(Path.GetTempPath(), "buccaneer-shop-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataDirectory);
-        World = new World(new WorldOptions { ContentRoot = ContentFolder, DataDirectory = DataDirectory, RethrowExceptions = rethrow });
-        Audio = (SilentAudioBackend)World.Service<AudioOutput>().Backend;
-        ContentScenes.Install(World, typeof(ItemBuyingManager).Assembly);
         // Registered builders come before the content's scene files.
         foreach (var name in new[] { "Map", "Congratulation", "Home" })
             World.Scenes.Register(name, (_, _) => { });
@@ -48,11 +39,6 @@ internal sealed class ShopRig : IDisposable
 
     public static Dictionary<string, object> Store => UserDataManager.UserData;
 
-    public void Frames(int n)
-    {
-        for (int i = 0; i < n; i++) World.Frame(Dt);
-    }
-
     /// <summary>Long enough for any dialog slide (0.1 s delay + 0.2 s).</summary>
     public void Settle() => Frames(30);
 
@@ -70,11 +56,4 @@ internal sealed class ShopRig : IDisposable
         dialog.GetComponentsInChildren<Button>(includeInactive: true).Single(b => b.Name == name);
 
     public int TouchSounds => Audio.Played.Count(p => p.Clip == "sounds/touch");
-
-    public void Dispose()
-    {
-        World.Dispose();
-        try { Directory.Delete(DataDirectory, recursive: true); }
-        catch (IOException) { }
-    }
 }
