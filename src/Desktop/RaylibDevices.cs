@@ -35,6 +35,15 @@ public sealed class RaylibDevices
     public const float StickDeadZone = 0.25f;
 
     private readonly HashSet<Key> _down = new();
+    private bool _reloadAsked;
+
+    /// <summary>True once after F5 went down (the level's reload from disk).</summary>
+    public bool TakeReloadRequest()
+    {
+        bool asked = _reloadAsked;
+        _reloadAsked = false;
+        return asked;
+    }
     private readonly HashSet<GamepadButton> _buttons = new();
     private float _stick;
     private Vector2 _pointer = new(float.NaN);
@@ -79,6 +88,8 @@ public sealed class RaylibDevices
         for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
         {
             if (!KeyMap.TryGetValue(k, out var key)) continue;
+            // From the queue, not the key state: a tap shorter than a frame still counts.
+            if (key == Key.F5) _reloadAsked = true;
             // Alt+Enter and F11 belong to the window (fullscreen); menus must not see an Enter.
             if (key == Key.F11 || (key == Key.Enter && (_down.Contains(Key.LeftAlt) || _down.Contains(Key.RightAlt)
                 || Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)))) continue;

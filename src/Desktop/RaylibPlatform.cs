@@ -150,14 +150,6 @@ public sealed class RaylibPlatform : IPlatform
         // The option is the truth: F11 and the options page both change it, the window follows.
         // Borderless at the desktop's resolution: no video mode switch, so alt-tab stays quick.
         if (_options.Fullscreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
-        // F5 reloads the running level from disk, for trying an edit made in Tiled at once.
-        if (deliver && Raylib.IsKeyPressed(KeyboardKey.F5))
-        {
-            var refused = HotReload.Reload(world);
-            _banner = refused is null ? $"Reloaded {world.Scenes.ActiveScene.Name} from disk" : "Not reloaded: " + refused;
-            _bannerError = refused is not null;
-            _bannerUntil = Raylib.GetTime() + (refused is null ? 2 : 8);
-        }
         bool focused = Raylib.IsWindowFocused();
         // A replay brings its own input: a window that loses focus while one plays changes nothing.
         if (_focused && !focused && deliver) FocusPause.WindowLostFocus(world);
@@ -165,6 +157,14 @@ public sealed class RaylibPlatform : IPlatform
         // A replay brings its own screen size, as game code reads it.
         if (deliver) UpdateScreen(world);
         _devices.Poll(deliver ? world.Input : null, Box);
+        // F5 reloads the running level from disk, for trying an edit made in Tiled at once.
+        if (_devices.TakeReloadRequest() && deliver)
+        {
+            var refused = HotReload.Reload(world);
+            _banner = refused is null ? $"Reloaded {world.Scenes.ActiveScene.Name} from disk" : "Not reloaded: " + refused;
+            _bannerError = refused is not null;
+            _bannerUntil = Raylib.GetTime() + (refused is null ? 2 : 8);
+        }
     }
 
     private static void UpdateScreen(World world)

@@ -28,7 +28,7 @@ internal static class ContentJson
         }
         catch (JsonException ex)
         {
-            throw new ContentException(relative, null, null, $"not valid JSON (line {ex.LineNumber + 1}): {ex.Message}", ex);
+            throw new ContentException(relative, null, null, $"not valid JSON (line {ex.LineNumber + 1}): {WithoutPosition(ex.Message)}", ex);
         }
     }
 
@@ -98,4 +98,11 @@ internal static class ContentJson
 
     public static bool OptBool(JsonElement obj, string key, ContentPlace p, bool fallback) =>
         Opt(obj, key) is { } v ? Bool(v, p.Sub(key)) : fallback;
+
+    /// <summary>The parser ends its message with its own zero-based position, which would contradict the line given before it.</summary>
+    internal static string WithoutPosition(string message)
+    {
+        int at = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        return at < 0 ? message : message[..at].TrimEnd();
+    }
 }

@@ -11,6 +11,8 @@ public class BindingLabel : Behaviour
 {
     public ControlAction[] actions = Array.Empty<ControlAction>();
     public bool gamepad;
+    /// <summary>Where the controls go in the line ("{0}: JUMP").</summary>
+    public string format = "{0}";
 
     public override void Start()
     {
@@ -20,8 +22,12 @@ public class BindingLabel : Behaviour
             ? !ControlBindings.Buttons(options, a).SequenceEqual(ControlBindings.DefaultButtons(a))
             : !ControlBindings.Keys(options, a).SequenceEqual(ControlBindings.DefaultKeys(a)));
         if (!remapped) return;
-        label.Text = string.Join(actions.Length > 2 ? ", " : " / ", actions.Select(a => gamepad
+        try
+        {
+            label.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, format, string.Join(actions.Length > 2 ? ", " : " / ", actions.Select(a => gamepad
             ? string.Join(" OR ", ControlBindings.Buttons(options, a).Select(ControlBindings.Caption))
-            : string.Join(" OR ", ControlBindings.Keys(options, a).Select(ControlBindings.Caption))));
+            : string.Join(" OR ", ControlBindings.Keys(options, a).Select(ControlBindings.Caption)))));
+        }
+        catch (FormatException) { World.Log.Warning($"'{Name}': the binding line's format '{format}' is not a text with {{0}} in it"); }
     }
 }

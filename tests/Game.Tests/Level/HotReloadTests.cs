@@ -44,6 +44,8 @@ public sealed class HotReloadTests : IDisposable
         var refused = HotReload.Reload(run.World);
         Assert.NotNull(refused);
         Assert.Contains("levels/Level1.tmj", refused);
+        Assert.Contains("not valid JSON (line ", refused);
+        Assert.DoesNotContain("LineNumber", refused); // one line number, the one a text editor shows
         run.Frames(2);
         Assert.True(player.IsAlive);
         Assert.Same(player, run.World.FindFirst<Player>());

@@ -122,4 +122,18 @@ public sealed class HowToPlayTests
         Assert.Equal("L-SHOULDER, SELECT, NORTH", labels[(ControlAction.SpeedPotion, true)]);
         Assert.Equal("SOUTH BUTTON", labels[(ControlAction.Jump, true)]);
     }
+
+    [Fact]
+    public void The_pause_panel_names_a_remapped_key()
+    {
+        using var run = new ContentRun(rethrow: true);
+        ControlBindings.BindKey(OptionsStore.Current(run.World), ControlAction.Attack, Key.F);
+        run.Load("Level1");
+        run.Seconds(2);
+        run.Find<LevelStatusManager>().ShowPausedPopUp();
+        run.Frames(2);
+        var lines = run.World.FindAll<BindingLabel>().Select(b => b.GetComponent<Label>()!.Text).ToList();
+        Assert.Contains("F: ATTACK", lines);
+        Assert.Contains("SPACE, UP OR K: JUMP", lines);
+    }
 }
