@@ -225,6 +225,26 @@ internal sealed class LevelPlanner
         return spots;
     }
 
+    /// <summary>Whether a jump from the ferry, stopped somewhere along its track, takes the skull.</summary>
+    public bool SkullFromFerry(int ferry, Vector2 skull)
+    {
+        var f = Geometry.Ferries[ferry];
+        float len = Vector2.Distance(f.A, f.B);
+        int samples = Math.Max(2, (int)(len / 0.5f) + 1);
+        for (int k = 0; k < samples; k++)
+        {
+            var at = Vector2.Lerp(f.A, f.B, k / (float)(samples - 1));
+            if (MathF.Abs(at.X - skull.X) > 5 || skull.Y - at.Y > 9 || skull.Y < at.Y - 1) continue;
+            var g = StillGeometry(Geometry, ferry, at);
+            foreach (float dx in new[] { 0f, -1f, 1f })
+            {
+                var onIt = new PirateMotion { X = at.X + dx, Y = g.Ferries[0].Top, Jumps = 2, Riding = 0 };
+                if (SkullProgram(g, onIt, skull, copy: true) is not null) return true;
+            }
+        }
+        return false;
+    }
+
     /// <summary>A jump that takes the skull and comes down safely; the flag says whether to turn back once it is taken.</summary>
     public static (MoveProgram Program, bool Back)? SkullProgram(LevelGeometry g, PirateMotion s, Vector2 skull, bool copy = false)
     {

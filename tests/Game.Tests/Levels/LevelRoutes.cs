@@ -1,110 +1,73 @@
 using System.Numerics;
+using System.Text.Json;
 using Buccaneer.Engine;
 using Buccaneer.Game;
 
 namespace Buccaneer.Game.Tests.Levels;
 
 /// <summary>
-/// Whether a level can be played to its end: on the tile grid, from the start, walking, dropping, jumping
-/// (at most seven tiles up with both jumps, less far sideways the higher it goes) and riding the
-/// platforms along their tracks reaches the flag, every chest and every enemy. The grid model is
-/// cruder than the physics, so it keeps a margin below the pirate's real reach.
+/// Whether a level can be played to its end, found with the pirate's own motion (see
+/// <see cref="LevelPlanner"/>): from the start, walking, dropping, jumping and riding the ferries
+/// and lifts reaches the flag, every chest, every enemy and every skull. It also tells which of
+/// them only a ferry or a lift reaches.
 /// </summary>
 internal static class LevelRoutes
 {
-    private const int MaxRise = 7;
-    private const int MaxSideways = 6;
+    internal sealed record Report(List<string> Unreached, List<string> FerryOnly, bool FlagNeedsFerry);
 
-    /// <summary>The flag, the chests and the enemies that no route from the start reaches.</summary>
-    public static List<string> Unreached(World world, TerrainGrid map)
+    public static Report Check(World world, TerrainGrid map)
     {
-        // Where one can stand: on the ground, or on a platform anywhere along its track.
-        var stands = new HashSet<(int C, int Y)>();
-        for (int c = 0; c < map.Width; c++)
-            for (int y = 1; y < map.Height; y++)
-                if (map.Solid(c, y - 1) && !map.Solid(c, y)) stands.Add((c, y));
-        var rides = new List<HashSet<(int C, int Y)>>();
-        foreach (var pl in world.FindAll<PlatformBehavior>())
+        var planner = new LevelPlanner(LevelGeometryBuilder.FromWorld(world, map));
+        var start = world.FindFirst<PlayerGenerator>()!.Transform.Position;
+        int from = planner.Index[((int)MathF.Floor(start.X), (int)MathF.Round(start.Y))];
+        var (all, _) = planner.From(from);
+        var (walking, _) = planner.From(from, e => e.Kind != MoveKind.Ferry);
+
+        var goals = new List<(string Name, List<int> Spots)>();
+        List<int> Near(Vector3 at, int[] columns)
         {
-            var a = pl.points[0]!.Position;
-            var b = pl.points[1]!.Position;
-            var track = new HashSet<(int, int)>();
-            // The platform is three tiles wide and its top a quarter above its centre.
-            for (float t = 0; t <= 1.0001f; t += 0.05f)
+            int c = (int)MathF.Floor(at.X);
+            // The floor under it, beside it.
+            for (int y = (int)MathF.Round(at.Y); y > 0; y--)
             {
-                var p = Vector3.Lerp(a, b, t);
-                int y = (int)MathF.Floor(p.Y + 0.25f);
-                for (int c = (int)MathF.Floor(p.X - 1.2f); c <= (int)MathF.Floor(p.X + 1.2f); c++)
-                    if (!map.Solid(c, y)) track.Add((c, y));
+                var list = columns.Select(dc => (c + dc, y)).Where(planner.Index.ContainsKey).Select(k => planner.Index[k]).ToList();
+                if (list.Count > 0) return list;
             }
-            rides.Add(track);
-            stands.UnionWith(track);
+            return new List<int>();
         }
-
-        var start = Cell(world.FindFirst<PlayerGenerator>()!.Transform.Position);
-        var reached = new HashSet<(int C, int Y)> { start };
-        var queue = new Queue<(int C, int Y)>();
-        queue.Enqueue(start);
-        while (queue.Count > 0)
+        foreach (var chest in world.FindAll<CoinChest>(includeInactive: true))
+            goals.Add(($"chest at {Where(chest.Transform.Position)}", Near(chest.Transform.Position, new[] { 0, -1, 1 })));
+        foreach (var enemy in world.FindAll<Enemy>(includeInactive: true))
+            goals.Add(($"enemy at {Where(enemy.Transform.Position)}", Near(enemy.Transform.Position, new[] { -1, 1, -2, 2 })));
+        // Ferries that can be boarded on the way.
+        var boarded = Enumerable.Range(0, planner.Nodes.Count).Where(n => all[n] < int.MaxValue)
+            .SelectMany(n => planner.Edges[n]).Where(e => e.Kind == MoveKind.Ferry).Select(e => e.Ferry).ToHashSet();
+        var fromFerry = new List<string>();
+        foreach (var skull in world.FindAll<ItemManager>(includeInactive: true).Where(i => i.itemType == ItemTypes.GoldenSkull))
         {
-            var (c, y) = queue.Dequeue();
-            foreach (var next in Moves(map, stands, c, y).Concat(rides.Where(r => r.Contains((c, y))).SelectMany(r => r)))
-                if (reached.Add(next)) queue.Enqueue(next);
+            var p = skull.Transform.Position;
+            var spots = planner.SkullSpots(new Vector2(p.X, p.Y));
+            if (!spots.Any(s => all[s] < int.MaxValue) && boarded.Any(f => planner.SkullFromFerry(f, new Vector2(p.X, p.Y))))
+                fromFerry.Add($"skull at {Where(p)}");
+            else goals.Add(($"skull at {Where(p)}", spots));
         }
+        var flag = world.FindFirst<CheckPointVictory>()!.Transform.Position;
+        var flagSpots = Near(flag, new[] { 0, -1, 1 });
+        goals.Add(("flag", flagSpots));
 
-        var goals = world.FindAll<CoinChest>(includeInactive: true).Select(x => (x.Transform.Position, "chest"))
-            .Concat(world.FindAll<Enemy>(includeInactive: true).Select(x => (x.Transform.Position, "enemy")))
-            .Concat(world.FindAll<CheckPointVictory>().Select(x => (x.Transform.Position, "flag")));
-        return goals.Where(g => !reached.Contains(Cell(g.Item1))).Select(g => $"{g.Item2} at ({g.Item1.X}, {g.Item1.Y})").ToList();
+        var unreached = goals.Where(g => !g.Spots.Any(s => all[s] < int.MaxValue)).Select(g => g.Name).ToList();
+        var ferryOnly = goals.Where(g => g.Spots.Any(s => all[s] < int.MaxValue) && !g.Spots.Any(s => walking[s] < int.MaxValue)).Select(g => g.Name).ToList();
+        ferryOnly.AddRange(fromFerry);
+        return new Report(unreached, ferryOnly, ferryOnly.Contains("flag"));
     }
 
-    private static (int C, int Y) Cell(Vector3 p) => ((int)MathF.Floor(p.X), (int)MathF.Round(p.Y));
+    private static string Where(Vector3 p) => FormattableString.Invariant($"({p.X}, {p.Y})");
 
-    /// <summary>Every stand reachable in one move from (c, y): a step, a drop off an edge, or a jump.</summary>
-    private static IEnumerable<(int C, int Y)> Moves(TerrainGrid map, HashSet<(int C, int Y)> stands, int c, int y)
+    /// <summary>A map property "ferryToFlag" says that the way to the flag is meant to need a ferry or a lift.</summary>
+    public static bool FerryToFlagMeant(string mapPath)
     {
-        foreach (int dir in new[] { -1, 1 })
-        {
-            int n = c + dir;
-            if (map.Solid(n, y)) continue;
-            int fall = y;
-            while (fall > 0 && !map.Solid(n, fall - 1)) fall--;
-            if (stands.Contains((n, fall))) yield return (n, fall);
-        }
-        for (int dx = -MaxSideways - 2; dx <= MaxSideways + 2; dx++)
-            for (int dy = -14; dy <= MaxRise; dy++)
-            {
-                var to = (c + dx, y + dy);
-                if ((dx == 0 && dy == 0) || !stands.Contains(to)) continue;
-                if (Arc(map, c, y, c + dx, y + dy)) yield return to;
-            }
-    }
-
-    /// <summary>
-    /// A jump whose feet top out at some height: the take-off and landing columns are free up to
-    /// it, the columns between are free at it, and the higher it goes the shorter it reaches sideways.
-    /// </summary>
-    private static bool Arc(TerrainGrid map, int c0, int y0, int c1, int y1)
-    {
-        int dx = Math.Abs(c1 - c0);
-        for (int top = Math.Max(y0, y1); top <= y0 + MaxRise; top++)
-        {
-            int rise = top - y0;
-            int reach = rise > 3 ? MaxSideways - (rise - 3) : MaxSideways;
-            if (y1 < y0 - 2) reach += 2;
-            if (dx > reach) return false;
-            if (Clear(map, c0, y0, c1, y1, top)) return true;
-        }
-        return false;
-    }
-
-    private static bool Clear(TerrainGrid map, int c0, int y0, int c1, int y1, int top)
-    {
-        for (int y = y0; y <= top; y++) if (map.Solid(c0, y)) return false;
-        for (int y = y1; y <= top; y++) if (map.Solid(c1, y)) return false;
-        int step = Math.Sign(c1 - c0);
-        for (int c = c0 + step; c != c1; c += step)
-            if (map.Solid(c, top)) return false;
-        return true;
+        using var doc = JsonDocument.Parse(File.ReadAllText(mapPath));
+        if (!doc.RootElement.TryGetProperty("properties", out var props)) return false;
+        return props.EnumerateArray().Any(p => p.GetProperty("name").GetString() == "ferryToFlag" && p.GetProperty("value").ValueKind == JsonValueKind.True);
     }
 }

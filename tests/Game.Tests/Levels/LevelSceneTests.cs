@@ -11,7 +11,7 @@ namespace Buccaneer.Game.Tests.Levels;
 /// traps and its floor closed, ends in a flag beyond everything there is to collect, and every
 /// chest, enemy, skull and the flag can be reached (one world per level).
 /// </summary>
-public sealed class LevelSceneTests
+public sealed class LevelSceneTests(Xunit.Abstractions.ITestOutputHelper _output)
 {
     public static TheoryData<int> Levels => new() { 2, 3, 4, 5, 6, 7, 8, 9, 10 };
 
@@ -141,10 +141,14 @@ public sealed class LevelSceneTests
         Assert.Equal(width - 10, camera.rightLimit);
         Assert.InRange(camera.topLimit, camera.bottomLimit, height - 5.625f);
 
-        // The flag, the chests and the enemies can be reached from the start, as they stand now.
+        // The flag, the chests, the enemies and the skulls can be reached from the start, as they
+        // stand now, by the pirate's own moves; the way to the flag needs a ferry only where the map says it is meant to.
         var map = TerrainGrid.Load(ContentRoot, level);
-        var unreached = LevelRoutes.Unreached(world, map);
-        Assert.True(unreached.Count == 0, "no way from the start to the " + string.Join(", ", unreached));
+        var routes = LevelRoutes.Check(world, map);
+        Assert.True(routes.Unreached.Count == 0, "no way from the start to the " + string.Join(", ", routes.Unreached));
+        if (routes.FerryOnly.Count > 0) _output.WriteLine($"Level{level}: only a ferry or a lift reaches the " + string.Join(", ", routes.FerryOnly));
+        Assert.True(!routes.FlagNeedsFerry || LevelRoutes.FerryToFlagMeant(Path.Combine(ContentRoot, "levels", $"Level{level}.tmj")),
+            $"the flag of Level{level} can be reached only by a ferry or a lift; mark the map with \"ferryToFlag\" if that is meant");
 
         // Five seconds of standing at the start: no errors, the displays show this level's targets,
         // nothing dies by itself and nothing reaches the player.

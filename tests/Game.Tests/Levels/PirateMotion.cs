@@ -96,6 +96,24 @@ internal struct PirateMotion
     public const float Run = 7f, JumpSpeed = 20f, Gravity = -9.81f * 5f, Step = 0.02f, Frame = 1f / 60f;
     public const float HalfWidth = 0.3f, Height = 1f, Probe = 1f;
     public const int MaxJumps = 2;
+    public const float Skin = 0.015f;
+
+    private static bool BlockedAt(LevelGeometry g, float x, float y, bool inset) =>
+        inset ? g.Blocked(x - HalfWidth + 0.01f, y, x + HalfWidth - 0.01f, y + Height)
+              : g.Blocked(x - HalfWidth, y + 0.01f, x + HalfWidth, y + Height - 0.01f);
+
+    /// <summary>The farthest point from a free start towards a blocked end that is still free.</summary>
+    private static float Furthest(float from, float to, Func<float, bool> free)
+    {
+        if (!free(from)) return from;
+        float a = from, b = to;
+        for (int i = 0; i < 12; i++)
+        {
+            float m = (a + b) * 0.5f;
+            if (free(m)) a = m; else b = m;
+        }
+        return a;
+    }
 
     public float X, Y, Vx, Vy, Acc;
     public int Jumps;
@@ -138,24 +156,23 @@ internal struct PirateMotion
 
     private void PhysicsStep(LevelGeometry g)
     {
+        float x0 = X, y0 = Y;
         float nx = X + Vx * Step;
-        if (g.Blocked(nx - HalfWidth, Y + 0.01f, nx + HalfWidth, Y + Height - 0.01f))
-            nx = Vx > 0 ? MathF.Floor(nx + HalfWidth) - HalfWidth : Vx < 0 ? MathF.Floor(nx - HalfWidth) + 1 + HalfWidth : X;
-        if (g.Blocked(nx - HalfWidth, Y + 0.01f, nx + HalfWidth, Y + Height - 0.01f)) nx = X;
+        if (BlockedAt(g, nx, y0, inset: false)) nx = Furthest(x0, nx, x => !BlockedAt(g, x, y0, inset: false));
         X = nx;
+        float x1 = X;
 
         float ny = Y + Vy * Step;
-        if (g.Blocked(X - HalfWidth + 0.01f, ny, X + HalfWidth - 0.01f, ny + Height))
+        if (BlockedAt(g, X, ny, inset: true))
         {
+            ny = Furthest(y0, ny, y => !BlockedAt(g, x1, y, inset: true));
             if (Vy < 0)
             {
-                ny = MathF.Floor(ny) + 1;
-                while (g.Blocked(X - HalfWidth + 0.01f, ny, X + HalfWidth - 0.01f, ny + Height) && ny < Y + 2) ny += 1;
+                // Resting bodies keep a sliver of skin between them.
+                ny += Skin;
                 Landed = true;
                 Riding = -1;
             }
-            else ny = MathF.Ceiling(ny + Height) - 1 - Height;
-            if (g.Blocked(X - HalfWidth + 0.01f, ny, X + HalfWidth - 0.01f, ny + Height)) ny = Y;
             Vy = 0;
         }
         // Ferries: stood on from above, bumped from below.
@@ -167,7 +184,7 @@ internal struct PirateMotion
             // A ferry is half a unit thick: come down on it too fast and the pirate goes through.
             if (Vy <= 0 && Vy > -30f && Y >= top - 0.6f && ny < top + 0.001f)
             {
-                ny = top;
+                ny = top + Skin;
                 Vy = 0;
                 Landed = true;
                 Riding = i;
