@@ -34,8 +34,8 @@ internal class GameRig : IDisposable
         DataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), $"buccaneer-{tag}-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDirectory);
         World = new World(new WorldOptions { ContentRoot = contentRoot ?? TestContent.Root, DataDirectory = DataDirectory, RethrowExceptions = rethrow });
-        if (physics) World.Physics2D();
         if (content) InstallContent();
+        if (physics) World.Physics2D();
     }
 
     /// <summary>The real content with the game's hook errors caught into the log, as the game runs.</summary>
@@ -46,7 +46,15 @@ internal class GameRig : IDisposable
     public static GameRig Level(string scene, bool rethrow = true)
     {
         var rig = new GameRig("level", rethrow, content: true);
-        rig.Load(scene);
+        try
+        {
+            rig.Load(scene);
+        }
+        catch
+        {
+            rig.Dispose();
+            throw;
+        }
         return rig;
     }
 

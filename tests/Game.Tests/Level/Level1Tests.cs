@@ -7,52 +7,21 @@ namespace Buccaneer.Game.Tests.LevelTests;
 /// <summary>The first level from the real content: the shared level set-up, its map and its scenery.</summary>
 public sealed class Level1Tests : IDisposable
 {
-    private readonly World _world;
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "buccaneer-level1-" + Guid.NewGuid().ToString("N"));
-
-    public Level1Tests()
-    {
-        _world = new World(new WorldOptions { RethrowExceptions = true, ContentRoot = ContentRoot(), DataDirectory = _data });
-        try
-        {
-            ContentScenes.Install(_world, typeof(Player).Assembly, typeof(World).Assembly);
-            _world.Scenes.LoadNow("Level1");
-        }
-        catch
-        {
-            Dispose();
-            throw;
-        }
-    }
+    private readonly GameRig _rig = GameRig.Level("Level1");
+    private World _world => _rig.World;
 
     /// <summary>The level loaded again with another pirate chosen, as after a visit to the shop.</summary>
     private void Reload(int pirate)
     {
         UserDataManager.Instance.UpdateValueInt("CurrentPlayer", pirate, UpdateTypes.Equal);
-        try
-        {
-            _world.Scenes.LoadNow("Level1");
-        }
-        catch
-        {
-            Dispose();
-            throw;
-        }
+        _world.Scenes.LoadNow("Level1");
     }
 
-    public void Dispose()
-    {
-        _world.Dispose();
-        try { Directory.Delete(_data, recursive: true); }
-        catch (IOException) { }
-    }
+    public void Dispose() => _rig.Dispose();
 
     internal static string ContentRoot() => TestContent.Root;
 
-    private void Frames(int n)
-    {
-        for (int i = 0; i < n; i++) _world.Frame(1f / 60f);
-    }
+    private void Frames(int n) => _rig.Frames(n);
 
     [Fact]
     public void The_level_holds_every_manager_the_game_reaches_and_its_displays_start_at_zero()

@@ -15,31 +15,14 @@ public sealed class LevelSceneTests(Xunit.Abstractions.ITestOutputHelper _output
 {
     public static TheoryData<int> Levels => new() { 2, 3, 4, 5, 6, 7, 8, 9, 10 };
 
-    internal sealed class Run : IDisposable
+    internal sealed class Run : GameRig
     {
-        public readonly World World;
-        private readonly string _data = Path.Combine(Path.GetTempPath(), "buccaneer-levels-" + Guid.NewGuid().ToString("N"));
-
-        public Run(int level)
+        // Errors are caught into the log, as in the game, so a test sees every one of them.
+        public Run(int level) : base("levels", rethrow: false, content: true, contentRoot: ContentRoot)
         {
-            // Errors are caught into the log, as in the game, so a test sees every one of them.
-            World = new World(new WorldOptions { ContentRoot = ContentRoot, DataDirectory = _data, RethrowExceptions = false });
-            ContentScenes.Install(World, typeof(Player).Assembly, typeof(World).Assembly);
             // The map sets the level number before it opens a level; the missions read it.
             UserDataManager.Instance.UpdateValueInt("CurrentLevel", level, UpdateTypes.Equal);
             World.Scenes.LoadNow("Level" + level);
-        }
-
-        public void Frames(int n)
-        {
-            for (int i = 0; i < n; i++) World.Frame(1f / 60f);
-        }
-
-        public void Dispose()
-        {
-            World.Dispose();
-            try { Directory.Delete(_data, recursive: true); }
-            catch (IOException) { }
         }
     }
 

@@ -8,31 +8,16 @@ namespace Buccaneer.Game.Tests.Vitals;
 /// <summary>The characters, display figures, floating text, sound service and health bar as the content holds them.</summary>
 public sealed class CharacterContentTests : IDisposable
 {
-    private readonly World _world;
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "buccaneer-content-" + Guid.NewGuid().ToString("N"));
+    private readonly GameRig _rig = new("characters", content: true, physics: true);
+    private World _world => _rig.World;
 
-    public CharacterContentTests()
-    {
-        _world = new World(new WorldOptions { RethrowExceptions = true, ContentRoot = ContentRoot(), DataDirectory = _data });
-        ContentScenes.Install(_world, typeof(Player).Assembly, typeof(World).Assembly);
-        _world.Physics2D();
-    }
-
-    public void Dispose()
-    {
-        _world.Dispose();
-        try { Directory.Delete(_data, recursive: true); }
-        catch (DirectoryNotFoundException) { }
-    }
+    public void Dispose() => _rig.Dispose();
 
     private static string ContentRoot() => TestContent.Root;
 
-    private SceneObject Template(string path) => _world.Content.LoadTemplate(path);
+    private SceneObject Template(string path) => _rig.LoadTemplate(path);
 
-    private void Frames(int n)
-    {
-        for (int i = 0; i < n; i++) _world.Frame(1f / 60f);
-    }
+    private void Frames(int n) => _rig.Frames(n);
 
     // Template, class, the attack triggers its animator must know.
     public static TheoryData<string, Type, string[]> Characters => new()
