@@ -34,6 +34,13 @@ public sealed class DebugLog : IDisposable
 
     public void Write(string message) => Add(message);
 
+    /// <summary>
+    /// The game's own trace lines ("player enter: 1" each frame a coin is touched): kept and written
+    /// to the file like any line, but not echoed to the console, where they would bury the messages
+    /// a player starting the game from a terminal should see.
+    /// </summary>
+    public void Diagnostic(string message) => Add(message, echo: false);
+
     public void Warning(string message) => Add("Warning: " + message);
 
     public void Error(string message)
@@ -47,12 +54,12 @@ public sealed class DebugLog : IDisposable
     /// <summary>The clock of the file's time stamps (tests fix it).</summary>
     public Func<DateTime> Clock { get; set; } = () => DateTime.Now;
 
-    private void Add(string line)
+    private void Add(string line, bool echo = true)
     {
         if (_lines.Count >= MaxKeptLines) _lines.RemoveRange(0, MaxKeptLines / 2);
         _lines.Add(line);
         // The console gets a message's first line; a stack trace below it is for the file and the bug report.
-        if (EchoToConsole)
+        if (EchoToConsole && echo)
         {
             int end = line.IndexOf('\n');
             Console.WriteLine(end < 0 ? line : line[..end].TrimEnd('\r'));

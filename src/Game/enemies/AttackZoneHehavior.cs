@@ -13,7 +13,7 @@ public class AttackZoneHehavior : Behaviour
         if (attackerUnitType == UnitTypes.Enemey)
         {
             if (!other.CompareTag("Player")) return;
-            Log.Write("Player Hit");
+            Log.Diagnostic("Player Hit");
             var enemy = attacker?.GetComponent<Enemy>();
             var player = other.GetComponent<Player>();
             if (enemy is null || player is null) return;

@@ -23,7 +23,7 @@ public class GoldenCoin : ItemManager
         var p = (collectiblePoint ?? Transform).Position;
         var found = _found;
         if (World.Physics2D().OverlapCircleAll(new Vector2(p.X, p.Y), collectibleRange, layers, found) == 0) return;
-        Log.Write("player enter: " + found.Count.ToString(CultureInfo.InvariantCulture));
+        Log.Diagnostic("player enter: " + found.Count.ToString(CultureInfo.InvariantCulture));
         var player = found[0].GetComponent<Player>();
         if (player is null || isCollected) return;
         isCollected = true;

@@ -66,7 +66,7 @@ public abstract partial class Player
         yield return new WaitForSeconds(knockbackDuration);
         inputEnable = true;
         StartCoroutine(FlashAfterHit());
-        Log.Write(string.Format(CultureInfo.InvariantCulture, "player current health: {0}", currentHealth));
+        Log.Diagnostic(string.Format(CultureInfo.InvariantCulture, "player current health: {0}", currentHealth));
     }
 
     /// <summary>Ten blinks, then a short grace before hits count again.</summary>

@@ -33,7 +33,7 @@ public class CurrencyManager : Behaviour
         if (itemName.Length == 0) itemName = EnumNames.NameOf(type) ?? "";
         var store = UserDataManager.Instance;
         currencyValue = (int)store.GetValue(itemName);
-        World.Log.Write("Decrease " + amount.ToString(CultureInfo.InvariantCulture));
+        World.Log.Diagnostic("Decrease " + amount.ToString(CultureInfo.InvariantCulture));
         if (updateType == UpdateTypes.Increase)
         {
             currencyValue += amount;

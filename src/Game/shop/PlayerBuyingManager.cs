@@ -106,7 +106,7 @@ public class PlayerBuyingManager : Behaviour
         store.UpdateValueString("PlayerUnlocks", playerUnlocks);
         store.UpdateValueInt("CurrentPlayer", index, UpdateTypes.Equal);
         goldenSkull?.GetComponent<CurrencyManager>()?.UpdateCurrency(itemPrice, UpdateTypes.Decrease);
-        World.Log.Write("Buy player: " + digit);
+        World.Log.Diagnostic("Buy player: " + digit);
         store.SaveUserData();
         currentSkulls = (int)store.GetValue(nameof(ItemTypes.GoldenSkull));
         OpenScene(SceneTransitionManager.Instance, 4);

@@ -32,6 +32,7 @@ public class DataPathsAndLogTests
                 log.OpenFile(Path.Combine(dir, "log.txt"));
                 Console.SetOut(echo);
                 log.Write("first");
+                log.Diagnostic("player enter: 1");
                 log.Error("it broke\n   at Somewhere.Deep()\r\n   at Else()");
             }
             // Other tests may write to the console meanwhile: look for these lines, not at the whole.
@@ -39,9 +40,12 @@ public class DataPathsAndLogTests
             Assert.Contains("first", echoed);
             Assert.Contains("Error: it broke", echoed);
             Assert.DoesNotContain(echoed, l => l.Contains("Somewhere.Deep"));
+            Assert.DoesNotContain("player enter: 1", echoed); // trace lines are for the file
+
             Assert.Equal(new[]
             {
                 "2026-05-04 03:02:01.009 first",
+                "2026-05-04 03:02:01.009 player enter: 1",
                 "2026-05-04 03:02:01.009 Error: it broke",
                 "2026-05-04 03:02:01.009    at Somewhere.Deep()",
                 "2026-05-04 03:02:01.009    at Else()",
