@@ -88,10 +88,11 @@ bool Report(string name, RunResult run, bool steadyAllocGoal, bool collectionGoa
     long steadyAllocating = steady.Count(s => s.Bytes > 0);
     long maxSteady = steady.Count == 0 ? 0 : steady.Max(s => s.Bytes);
     double bytesPerFrame = samples.Count == 0 ? 0 : samples.Average(s => (double)s.Bytes);
-    bool fail = median > medianGoal || p99 > p99Goal || steadyAllocGoal && steadyAllocating > 0 || collectionGoal && run.Collections > 0;
+    bool fail = median > medianGoal || p99 > p99Goal || steadyAllocGoal && steadyAllocating > 0 || collectionGoal && run.Collections > 0
+        || run.TriggerSearchMs > run.SolverMs;
     Console.WriteLine($"{name}: median {median:F3} ms (x{median / reference:F1} ref), p99 {p99:F3} ms (x{p99 / reference:F1} ref), max {times.Max():F3} ms; " +
                       $"{bytesPerFrame:F0} B/frame, {steadyAllocating}/{steady.Count} steady frames allocate (most {maxSteady} B), " +
-                      $"{run.Collections} collections; hash {run.Hash:x16}{(fail ? "  FAIL" : "")}");
+                      $"{run.Collections} collections; step: trigger search {run.TriggerSearchMs * 1000:F1} us ({run.TriggerStats}), solver {run.SolverMs * 1000:F1} us; hash {run.Hash:x16}{(fail ? "  FAIL" : "")}");
     return fail;
 }
 
@@ -111,9 +112,21 @@ RunResult Run(string scene, string contentDir, Action<World, int>? script, int? 
     double awake = 0, objects = 0;
     int counted = 0;
     host.World.Log.EchoToConsole = false;
+    var solver = new List<double>();
+    var triggers = new List<double>();
+    List<double> moved = new(), passes = new(), pairs = new();
     platform.Counted = w =>
     {
         if (w.Time.FrameCount == Warmup) collections = -GC.CollectionCount(0);
+        // The last physics step of the frame: Aether's own time against the trigger contact search.
+        if (w.Time.FrameCount > Warmup && w.Time.FixedStepsLastFrame > 0 && w.TryService<PhysicsWorld>() is { } physics)
+        {
+            solver.Add(physics.LastSolverTime.TotalMilliseconds);
+            triggers.Add(physics.LastTriggerSearchTime.TotalMilliseconds);
+            moved.Add(physics.MovedLastStep);
+            passes.Add(physics.TriggerPassesLastStep);
+            pairs.Add(physics.TriggerContactCount);
+        }
         if (w.Time.FrameCount > Warmup && w.Time.FrameCount % 60 == 0)
         {
             counted++;
@@ -124,7 +137,9 @@ RunResult Run(string scene, string contentDir, Action<World, int>? script, int? 
     host.Run(platform);
     collections += GC.CollectionCount(0);
     var hash = WorldHash.Compute(host.World);
-    return new RunResult(platform.Samples, collections, hash, counted == 0 ? 0 : objects / counted, counted == 0 ? 0 : awake / counted);
+    return new RunResult(platform.Samples, collections, hash, counted == 0 ? 0 : objects / counted, counted == 0 ? 0 : awake / counted,
+        Percentile(solver.ToArray(), 0.5), Percentile(triggers.ToArray(), 0.5),
+        $"{Percentile(moved.ToArray(), 0.5):F0} moved, {Percentile(passes.ToArray(), 0.5):F0} passes made again, {Percentile(pairs.ToArray(), 0.5):F0} contacts");
 }
 
 static double Reference()
@@ -180,4 +195,4 @@ sealed class Bob : Behaviour
     }
 }
 
-record RunResult(List<FrameSample> Samples, int Collections, ulong Hash, double Objects, double AwakeObjects);
+record RunResult(List<FrameSample> Samples, int Collections, ulong Hash, double Objects, double AwakeObjects, double SolverMs = 0, double TriggerSearchMs = 0, string TriggerStats = "");

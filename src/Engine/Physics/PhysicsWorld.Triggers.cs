@@ -17,6 +17,12 @@ public sealed partial class PhysicsWorld
     private readonly List<ContactPair> _begun = new();
     private readonly List<ColliderProxy> _triggerCandidates = new();
 
+    /// <summary>Colliders whose box moved, came or went before the last step's trigger search.</summary>
+    public int MovedLastStep { get; private set; }
+
+    /// <summary>Triggers whose contacts the last step had to find again (the others kept theirs).</summary>
+    public int TriggerPassesLastStep { get; private set; }
+
     /// <summary>Number of trigger contacts after the last step.</summary>
     public int TriggerContactCount => _touching.Count;
 
@@ -33,6 +39,8 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void FindTriggerContacts()
     {
+        MovedLastStep = _boxChanged.Count;
+        TriggerPassesLastStep = 0;
         foreach (var c in _boxChanged)
         {
             c.BoxChanged = false;
@@ -41,8 +49,10 @@ public sealed partial class PhysicsWorld
             if (c.HadSearchedBox || has)
             {
                 var area = c.HadSearchedBox && has ? c.SearchedBox.Encapsulate(now) : has ? now : c.SearchedBox;
-                foreach (var t in Candidates(area))
-                    if (t.Collider.IsTrigger) t.PassDirty = true;
+                // Order does not matter here: the broad phase's answer as it comes.
+                var aabb = new nkast.Aether.Physics2D.Collision.AABB(new nkast.Aether.Physics2D.Common.Vector2(area.Min.X, area.Min.Y),
+                    new nkast.Aether.Physics2D.Common.Vector2(area.Max.X, area.Max.Y));
+                _sim.QueryAABB(_markTrigger, ref aabb);
             }
             c.PassDirty = true;
             c.SearchedBox = now;
@@ -55,7 +65,11 @@ public sealed partial class PhysicsWorld
         foreach (var c in _colliders)
         {
             if (!c.Registered || c.Fixture is null || !c.Collider.IsTrigger) continue;
-            if (c.PassDirty) c.PassDirty = Pass(c);
+            if (c.PassDirty)
+            {
+                c.PassDirty = Pass(c);
+                TriggerPassesLastStep++;
+            }
             foreach (var pair in c.Pass)
                 if (_nextTouchingSet.Add(pair)) _nextTouching.Add(pair);
         }
@@ -173,6 +187,14 @@ public sealed partial class PhysicsWorld
         a.Proxy is { } pa && b.Proxy is { } pb && _touchingSet.Contains(ContactPair.Of(pa, pb));
 
     private readonly List<ColliderProxy> _boxChanged = new();
+    private nkast.Aether.Physics2D.Dynamics.QueryReportFixtureDelegate? _markTriggerDelegate;
+    private nkast.Aether.Physics2D.Dynamics.QueryReportFixtureDelegate _markTrigger => _markTriggerDelegate ??= MarkTrigger;
+
+    private static bool MarkTrigger(nkast.Aether.Physics2D.Dynamics.Fixture f)
+    {
+        if (f.Tag is ColliderProxy { Registered: true } t && t.Collider.Enabled && t.Collider.IsTrigger) t.PassDirty = true;
+        return true;
+    }
 
     /// <summary>The collider's box in the simulation changed (moved, made, removed) since the last search.</summary>
     private void BoxMoved(ColliderProxy c)
