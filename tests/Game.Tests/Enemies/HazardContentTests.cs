@@ -9,26 +9,10 @@ public class HazardContentTests
 {
     private static string ContentRoot() => TestContent.Root;
 
-    private sealed class ContentWorld : IDisposable
+    private sealed class ContentWorld() : GameRig("hazard-content", content: true, physics: true)
     {
-        public readonly World World;
-        private readonly string _data = Path.Combine(Path.GetTempPath(), "buccaneer-hazard-content-" + Guid.NewGuid().ToString("N"));
-
-        public ContentWorld()
-        {
-            World = new World(new WorldOptions { ContentRoot = ContentRoot(), RethrowExceptions = true, DataDirectory = _data });
-            ContentScenes.Install(World, typeof(Enemy).Assembly);
-            World.Physics2D();
-        }
-
         public SceneObject Place(string template, float x = 0, float y = 0) =>
-            World.Instantiate(World.Content.LoadTemplate(template), new Vector3(x, y, 0));
-
-        public void Dispose()
-        {
-            World.Dispose();
-            try { Directory.Delete(_data, true); } catch (IOException) { }
-        }
+            World.Instantiate(LoadTemplate(template), new Vector3(x, y, 0));
     }
 
     [Theory]

@@ -8,8 +8,8 @@ public class CameraSmoothnessTests
     [Fact]
     public void The_camera_follows_an_interpolated_runner_in_even_steps_although_physics_runs_at_50_Hz()
     {
-        using var world = new World(new WorldOptions { RethrowExceptions = true, DataDirectory = Path.GetTempPath() });
-        world.Physics2D();
+        using var rig = new GameRig("camera", physics: true);
+        var world = rig.World;
         var runner = world.CreateObject("Runner");
         var body = runner.AddComponent<RigidBody>();
         body.GravityScale = 0;

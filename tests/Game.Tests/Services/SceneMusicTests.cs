@@ -10,7 +10,8 @@ public class SceneMusicTests
     [InlineData("menu", "level", false, "level")]
     public void A_scene_swaps_the_surviving_music_clip_and_keeps_it_playing(string first, string wanted, bool playing, string expected)
     {
-        using var world = new World(new WorldOptions { RethrowExceptions = true, DataDirectory = Path.Combine(Path.GetTempPath(), "bi-music", Guid.NewGuid().ToString("N")) });
+        using var rig = new GameRig("music");
+        var world = rig.World;
         var clips = new Dictionary<string, AudioClip> { ["menu"] = new("menu", "menu.wav", 20, true), ["level"] = new("level", "level.wav", 20, true) };
         var soundObj = world.CreateObject("SoundManager");
         var music = soundObj.AddComponent<AudioSource>();

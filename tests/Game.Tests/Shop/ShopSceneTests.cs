@@ -57,7 +57,8 @@ public class ShopSceneTests
     [Fact]
     public void Dialogs_placed_inactive_in_a_scene_still_open_with_their_picture()
     {
-        using var world = new World(new WorldOptions { ContentRoot = ShopRig.ContentFolder, DataDirectory = Path.GetTempPath() });
+        using var rig = new GameRig("shop-scene", rethrow: false);
+        var world = rig.World;
         SceneObject Panel(SceneObject root)
         {
             var panel = world.CreateObject("Panel", root.Transform);
