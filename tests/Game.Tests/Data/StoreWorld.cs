@@ -4,23 +4,13 @@ using Buccaneer.Game;
 namespace Buccaneer.Game.Tests.Data;
 
 /// <summary>
-/// A fresh program run for the save stores: a world over its own temporary data directory and
-/// the stores as at program start. A second run over the same folder is a restart of the game.
+/// A fresh program run for the save stores, on the game rig: a world over its own temporary data
+/// directory, the stores as at program start. A second run over the same folder is a restart of the game.
 /// </summary>
-internal sealed class StoreWorld : IDisposable
+internal sealed class StoreWorld(string? dataDirectory = null, bool rethrow = true)
+    : GameRig("saves", rethrow, dataDirectory: dataDirectory)
 {
-    private readonly bool _ownsDirectory;
-
-    public StoreWorld(string? dataDirectory = null, bool rethrow = true)
-    {
-        _ownsDirectory = dataDirectory is null;
-        Directory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "buccaneer-saves-" + Guid.NewGuid().ToString("N"));
-        System.IO.Directory.CreateDirectory(Directory);
-        World = new World(new WorldOptions { DataDirectory = Directory, RethrowExceptions = rethrow });
-    }
-
-    public World World { get; }
-    public string Directory { get; }
+    public string Directory => DataDirectory;
     public string UserDataPath => Directory + "/udata.dat";
     public string ProgressPath => Directory + "/gameProgess.dat";
 
@@ -32,14 +22,4 @@ internal sealed class StoreWorld : IDisposable
     }
 
     public string[] FilesBeside() => System.IO.Directory.GetFiles(Directory).Select(Path.GetFileName).Order().ToArray()!;
-
-    public void Dispose()
-    {
-        World.Dispose();
-        if (_ownsDirectory)
-        {
-            try { System.IO.Directory.Delete(Directory, recursive: true); }
-            catch (IOException) { }
-        }
-    }
 }
