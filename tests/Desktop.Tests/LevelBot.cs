@@ -37,6 +37,11 @@ public sealed class LevelBot : IPlatform
     private int _waited;
     private int _sinceJump;
     private int _airFrames;
+    private readonly HashSet<(int, int)> _blocked = new();
+    /// <summary>Places at the flag: touching it ends the level, so only the last way goes there.</summary>
+    private readonly HashSet<int> _flagNodes = new();
+    private (int, int) _stalledEdge;
+    private int _stalled;
     private float? _backX;
     private Goal? _skull;
 
@@ -198,7 +203,7 @@ public sealed class LevelBot : IPlatform
             _goalFrames += 2;
             return;
         }
-        var path = spots.Select(s => _planner!.Path(here, s)).Where(x => x is not null).OrderBy(x => x!.Sum(e => e.Cost)).FirstOrDefault();
+        var path = spots.Select(s => _planner!.Path(here, s, (n, e) => !_blocked.Contains((n, e.To)) && (_goal.Flag || !_flagNodes.Contains(e.To)))).Where(x => x is not null).OrderBy(x => x!.Sum(e => e.Cost)).FirstOrDefault();
         if (path is null || path.Count == 0) { _goalFrames += 10; Walk(world, 0); return; }
         var edge = path[0];
         // Walks on one floor go in one stretch.
@@ -218,6 +223,10 @@ public sealed class LevelBot : IPlatform
         // The planned jump starts from the middle of this place.
         float centre = _planner!.Nodes[here].C + 0.5f - pos.X;
         if (MathF.Abs(centre) > 0.15f && edge.Kind != MoveKind.Walk) { Walk(world, MathF.Sign(centre)); return; }
+        // A planned move that has not worked for a second and a half is taken out for now.
+        _stalled = _stalledEdge == (here, edge.To) ? _stalled + 1 : 0;
+        _stalledEdge = (here, edge.To);
+        if (_stalled > 90) { _blocked.Add((here, edge.To)); _stalled = 0; }
         if (Verbose && _frame % 30 == 0) Trace.Add($"  waiting: edge {edge.Kind} to {_planner!.Nodes[edge.To]} of {path.Count}");
         if (SafeToStand(live, state, 40)) { Walk(world, 0); _waited++; return; }
         foreach (var e in _planner!.Edges[here])
@@ -398,6 +407,8 @@ public sealed class LevelBot : IPlatform
             _goals.Add(new Goal { Name = FormattableString.Invariant($"skull at ({at.X}, {at.Y})"), Done = () => skull.isCollected, Spots = () => spots, Skull = at });
         }
         var flag = world.FindFirst<CheckPointVictory>()!.Transform.Position;
+        for (int i = 0; i < planner.Nodes.Count; i++)
+            if (MathF.Abs(planner.Nodes[i].C + 0.5f - flag.X) < 1.5f && MathF.Abs(planner.Nodes[i].Y - flag.Y) < 2.5f) _flagNodes.Add(i);
         var flagSpots = Beside(flag).Concat(planner.Index.TryGetValue(((int)MathF.Floor(flag.X), (int)MathF.Round(flag.Y)), out int fn) ? new[] { fn } : Array.Empty<int>()).ToList();
         _goals.Add(new Goal { Name = "flag", Done = () => false, Spots = () => flagSpots, Flag = true, Where = () => flag });
         Trace.Add($"planned: {planner.Nodes.Count} places, {planner.Edges.Sum(e => e.Count)} moves, {_goals.Count} goals");

@@ -183,7 +183,7 @@ internal sealed class LevelPlanner
     }
 
     /// <summary>The path from start to goal as a list of edges.</summary>
-    public List<RouteEdge>? Path(int start, int goal, Func<RouteEdge, bool>? allowed = null)
+    public List<RouteEdge>? Path(int start, int goal, Func<int, RouteEdge, bool>? allowed = null)
     {
         var cost = Enumerable.Repeat(int.MaxValue, Nodes.Count).ToArray();
         var prev = new (int From, RouteEdge Edge)?[Nodes.Count];
@@ -196,7 +196,7 @@ internal sealed class LevelPlanner
             if (d > cost[n]) continue;
             foreach (var e in Edges[n])
             {
-                if (allowed is not null && !allowed(e)) continue;
+                if (allowed is not null && !allowed(n, e)) continue;
                 int nd = d + e.Cost;
                 if (nd >= cost[e.To]) continue;
                 cost[e.To] = nd;
