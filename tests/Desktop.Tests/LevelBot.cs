@@ -113,9 +113,9 @@ public sealed class LevelBot : IPlatform
             return;
         }
         _airFrames = grounded ? 0 : _airFrames + 1;
-        if (!grounded && _airFrames > 40 && MathF.Abs(p.Body.Velocity.Y) < 4)
+        if ((grounded || _airFrames > 40) && MathF.Abs(p.Body.Velocity.Y) < 4)
         {
-            // Held up off the ground (on a hopper's back): get off sideways.
+            // Standing on an enemy's back (a hopper's): get off sideways, towards the goal if it is that way.
             var side = world.FindAll<Enemy>().Where(e => !e.isDead).Select(e => e.Transform.Position)
                 .Where(e => MathF.Abs(e.X - pos.X) < 1f && pos.Y - e.Y > 0.3f && pos.Y - e.Y < 2f).Select(e => pos.X >= e.X ? 1f : -1f).FirstOrDefault();
             if (side != 0)
