@@ -41,6 +41,9 @@ public sealed partial class PhysicsWorld
     {
         MovedLastStep = _boxChanged.Count;
         TriggerPassesLastStep = 0;
+        // What moved makes its own pass again; a still trigger near it only looks at its pair
+        // with it again (each of its other pairs is as it was).
+        foreach (var c in _boxChanged) c.PassDirty = true;
         foreach (var c in _boxChanged)
         {
             c.BoxChanged = false;
@@ -49,12 +52,13 @@ public sealed partial class PhysicsWorld
             if (c.HadSearchedBox || has)
             {
                 var area = c.HadSearchedBox && has ? c.SearchedBox.Encapsulate(now) : has ? now : c.SearchedBox;
-                // Order does not matter here: the broad phase's answer as it comes.
+                _near.Clear();
                 var aabb = new nkast.Aether.Physics2D.Collision.AABB(new nkast.Aether.Physics2D.Common.Vector2(area.Min.X, area.Min.Y),
                     new nkast.Aether.Physics2D.Common.Vector2(area.Max.X, area.Max.Y));
-                _sim.QueryAABB(_markTrigger, ref aabb);
+                _sim.QueryAABB(_collectTrigger, ref aabb);
+                foreach (var t in _near)
+                    if (!t.PassDirty && t != c) Retest(t, c);
             }
-            c.PassDirty = true;
             c.SearchedBox = now;
             c.HadSearchedBox = has;
         }
@@ -187,13 +191,41 @@ public sealed partial class PhysicsWorld
         a.Proxy is { } pa && b.Proxy is { } pb && _touchingSet.Contains(ContactPair.Of(pa, pb));
 
     private readonly List<ColliderProxy> _boxChanged = new();
-    private nkast.Aether.Physics2D.Dynamics.QueryReportFixtureDelegate? _markTriggerDelegate;
-    private nkast.Aether.Physics2D.Dynamics.QueryReportFixtureDelegate _markTrigger => _markTriggerDelegate ??= MarkTrigger;
+    private readonly List<ColliderProxy> _near = new();
+    private nkast.Aether.Physics2D.Dynamics.QueryReportFixtureDelegate? _collectTriggerDelegate;
+    private nkast.Aether.Physics2D.Dynamics.QueryReportFixtureDelegate _collectTrigger => _collectTriggerDelegate ??= CollectTrigger;
 
-    private static bool MarkTrigger(nkast.Aether.Physics2D.Dynamics.Fixture f)
+    private bool CollectTrigger(nkast.Aether.Physics2D.Dynamics.Fixture f)
     {
-        if (f.Tag is ColliderProxy { Registered: true } t && t.Collider.Enabled && t.Collider.IsTrigger) t.PassDirty = true;
+        if (f.Tag is ColliderProxy { Registered: true } t && t.Collider.Enabled && t.Collider.IsTrigger) _near.Add(t);
         return true;
+    }
+
+    /// <summary>
+    /// The trigger's pair with <paramref name="o"/> found again, as its pass would find it, at the
+    /// place its pass would put it (the other sides in creation order).
+    /// </summary>
+    private void Retest(ColliderProxy t, ColliderProxy o)
+    {
+        if (!t.Registered || t.Fixture is null) return;
+        var pass = t.Pass;
+        for (int i = 0; i < pass.Count; i++)
+            if (pass[i].A == o || pass[i].B == o) { pass.RemoveAt(i); break; }
+        if (!o.Registered || !o.Collider.Enabled || o.Fixture is null || o.Fixture.Body == t.Fixture.Body) return;
+        if (o.Collider.IsTrigger && o.Collider.Sequence < t.Collider.Sequence) return;
+        if (!_layers.Collides(t.FixtureLayer, o.FixtureLayer)) return;
+        if (!BoxGeometry.Overlaps(WorldBox(t), WorldBox(o))) return;
+        var pair = ContactPair.Of(t, o);
+        if (!_touchingSet.Contains(pair) && (WaitsForStart(t) || WaitsForStart(o)))
+        {
+            // Waiting for a first-frame hook: the whole pass looks again, step by step.
+            t.PassDirty = true;
+            return;
+        }
+        long seq = o.Collider.Sequence;
+        int at = 0;
+        while (at < pass.Count && (pass[at].A == t ? pass[at].B : pass[at].A).Collider.Sequence < seq) at++;
+        pass.Insert(at, pair);
     }
 
     /// <summary>The collider's box in the simulation changed (moved, made, removed) since the last search.</summary>
