@@ -61,6 +61,27 @@ public class ChangeTrackingTests
     }
 
     [Fact]
+    public void A_still_trigger_reports_newcomers_in_creation_order_whatever_order_they_moved_in()
+    {
+        using var s = new PhysicsScene();
+        var area = s.Box("area", Vector2.Zero, new Vector2(2, 2), trigger: true);
+        var counter = area.SceneObject.AddComponent<TriggerCounter>();
+        var a = s.Box("a", new Vector2(10, 0), Vector2.One);
+        var b = s.Box("b", new Vector2(20, 0), Vector2.One);
+        var c = s.Box("c", new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f));
+        s.Steps(2);
+        Assert.Equal(new[] { "enter c" }, counter.Heard);
+
+        b.Transform.Position = new Vector3(0.2f, 0, 0);
+        a.Transform.Position = new Vector3(-0.2f, 0, 0);
+        s.Steps(1);
+        c.Transform.Position = new Vector3(30, 0, 0);
+        a.Transform.Position = new Vector3(10, 0, 0);
+        s.Steps(1);
+        Assert.Equal(new[] { "enter c", "enter a", "enter b", "exit a", "exit c" }, counter.Heard);
+    }
+
+    [Fact]
     public void A_query_on_a_sparse_layer_sees_a_body_where_its_step_left_it()
     {
         using var s = new PhysicsScene();
