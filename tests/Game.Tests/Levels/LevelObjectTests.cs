@@ -50,10 +50,15 @@ public sealed class LevelObjectTests
         Assert.True(top > body.Bounds.Size.Y + 1, "the hopper never hopped");
     }
 
-    [Fact]
-    public void The_sky_covers_the_view_while_the_camera_runs_and_falls()
+    // One level of each island's backdrop.
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void The_sky_covers_the_view_while_the_camera_runs_and_falls(int level)
     {
-        using var run = new LevelSceneTests.Run(2);
+        using var run = new LevelSceneTests.Run(level);
         var world = run.World;
         run.Frames(1);
         var sky = world.FindObject("Sky")!.GetComponent<SpriteRenderer>()!;
