@@ -38,6 +38,7 @@ internal sealed class ColliderProxy
     public bool Queued, Forced;
     // Place in the per-layer list of colliders with a shape (-1: none).
     public int LayerSlot = -1, LayerSlotLayer;
+    public bool InTriggerList;
 
     // Trigger search: the box at the last search and whether it changed since; for a trigger,
     // the contacts its last pass found and whether that pass must be made again.

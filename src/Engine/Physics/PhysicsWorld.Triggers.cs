@@ -66,7 +66,7 @@ public sealed partial class PhysicsWorld
 
         _nextTouching.Clear();
         _nextTouchingSet.Clear();
-        foreach (var c in _colliders)
+        foreach (var c in _triggerList)
         {
             if (!c.Registered || c.Fixture is null || !c.Collider.IsTrigger) continue;
             if (c.PassDirty)

@@ -464,6 +464,11 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldAware
             list.RemoveAt(list.Count - 1);
             c.LayerSlot = -1;
         }
+        if (c.InTriggerList)
+        {
+            _triggerList.RemoveAt(_triggerList.BinarySearch(c, ByStamp));
+            c.InTriggerList = false;
+        }
         c.Fixture = fixture;
         BoxMoved(c);
         if (fixture is not null)
@@ -471,8 +476,17 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldAware
             var list = _byLayer[c.LayerSlotLayer = c.FixtureLayer];
             c.LayerSlot = list.Count;
             list.Add(c);
+            if (c.FixtureTrigger)
+            {
+                _triggerList.Insert(~_triggerList.BinarySearch(c, ByStamp), c);
+                c.InTriggerList = true;
+            }
         }
     }
+
+    // The triggers with a shape, in the order of the list of colliders: the trigger search reads these.
+    private readonly List<ColliderProxy> _triggerList = new();
+    private static readonly IComparer<ColliderProxy> ByStamp = Comparer<ColliderProxy>.Create(static (a, b) => a.Stamp.CompareTo(b.Stamp));
 
     private void RemoveFixture(ColliderProxy c)
     {
