@@ -165,25 +165,8 @@ public sealed partial class PhysicsWorld
         if (!obj.IsAlive || !obj.ActiveInHierarchy) return;
         _enterHook ??= x => x.OnTriggerEnter(_reportOther!);
         _exitHook ??= x => x.OnTriggerExit(_reportOther!);
-        // The components as they are now: hooks may add or remove some.
-        var components = obj.Components;
-        int count = components.Count;
-        var copy = System.Buffers.ArrayPool<Component>.Shared.Rent(count);
-        try
-        {
-            for (int i = 0; i < count; i++) copy[i] = components[i];
-            for (int i = 0; i < count; i++)
-            {
-                if (copy[i] is not Behaviour b || !b.IsActiveAndEnabled) continue;
-                _reportOther = other;
-                world.Call(b, enter ? "OnTriggerEnter" : "OnTriggerExit", enter ? _enterHook : _exitHook);
-            }
-        }
-        finally
-        {
-            Array.Clear(copy, 0, count);
-            System.Buffers.ArrayPool<Component>.Shared.Return(copy);
-        }
+        _reportOther = other;
+        BehaviourHooks.CallAll(obj, enter ? "OnTriggerEnter" : "OnTriggerExit", enter ? _enterHook : _exitHook);
     }
 
     /// <summary>Whether two colliders touch through a trigger after the last step.</summary>

@@ -5,7 +5,7 @@ namespace Buccaneer.Engine;
 /// game code; transitions are checked and frames advanced once a frame on scaled time, after the
 /// after-frame hooks. A trigger stays set until a transition uses it.
 /// </summary>
-public sealed class Animator : Behaviour
+public sealed class Animator : Behaviour, IListedWhileOn
 {
     public AnimatorController? controller;
     public float speed = 1f;
@@ -15,7 +15,8 @@ public sealed class Animator : Behaviour
     [NonCopied] private string? _state;
     [NonCopied] private float _stateTime;
     [NonCopied] private SpriteRenderer? _renderer;
-    [NonCopied] internal bool Tracked;
+    [NonCopied] private bool _listed;
+    bool IListedWhileOn.Listed { get => _listed; set => _listed = value; }
 
     public string? CurrentState => _state ?? controller?.DefaultState;
     public float StateTime => _stateTime;
@@ -39,7 +40,7 @@ public sealed class Animator : Behaviour
         Enter(controller?.DefaultState);
     }
 
-    public override void OnEnable() => World.TryService<AnimatorSystem>()?.Track(this);
+    public override void OnEnable() => World.TryService<AnimatorSystem>()?.Add(this);
 
     public void SetInteger(string name, int value) { Check(name); _values[name] = value; }
     public void SetFloat(string name, float value) { Check(name); _values[name] = value; }
@@ -141,45 +142,27 @@ public sealed class Animator : Behaviour
 public sealed class AnimatorSystem : IFrameSystem, IWorldAware
 {
     private World? _world;
-    private readonly List<Animator> _tracked = new();
-    private bool _joined;
+    private readonly OnList<Animator> _on = new();
 
     public void Attach(World world)
     {
         _world = world;
-        foreach (var c in world.ComponentsOfExactType(typeof(Animator)))
-            if (c is Animator { IsActiveAndEnabled: true } a) Track(a);
+        _on.AddAllOn(world);
     }
 
-    internal void Track(Animator a)
-    {
-        if (a.Tracked) return;
-        a.Tracked = true;
-        _tracked.Add(a);
-        _joined = true;
-    }
+    internal void Add(Animator a) => _on.Add(a);
 
     public void AfterFrame()
     {
         var dt = _world!.Time.DeltaTime;
-        if (_joined)
-        {
-            _joined = false;
-            _tracked.Sort(static (a, b) => a.Sequence.CompareTo(b.Sequence));
-        }
+        var list = _on.Pass();
         bool drop = false;
-        for (int i = 0; i < _tracked.Count; i++)
+        for (int i = 0; i < list.Count; i++)
         {
-            var a = _tracked[i];
+            var a = list[i];
             if (!a.IsActiveAndEnabled) { drop = true; continue; }
             if (a.AwakeCalled) a.Advance(dt);
         }
-        if (drop)
-            _tracked.RemoveAll(static a =>
-            {
-                if (a.IsActiveAndEnabled) return false;
-                a.Tracked = false;
-                return true;
-            });
+        if (drop) _on.DropOff();
     }
 }

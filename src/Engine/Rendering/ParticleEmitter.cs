@@ -6,7 +6,7 @@ namespace Buccaneer.Engine;
 /// A burst or stream of small sprites or coloured squares (dust, sparks). Playing one that is
 /// already playing changes nothing.
 /// </summary>
-public sealed class ParticleEmitter : Behaviour
+public sealed class ParticleEmitter : Behaviour, IListedWhileOn
 {
     public Sprite? sprite;
     public AnimationClip? clip;
@@ -35,7 +35,8 @@ public sealed class ParticleEmitter : Behaviour
     [NonCopied] private readonly List<Particle> _particles = new();
     [NonCopied] private float _playTime = -1;
     [NonCopied] private float _emitCarry;
-    [NonCopied] internal bool Tracked;
+    [NonCopied] private bool _listed;
+    bool IListedWhileOn.Listed { get => _listed; set => _listed = value; }
 
     public IReadOnlyList<Particle> Particles => _particles;
     public bool IsPlaying => _playTime >= 0;
@@ -47,7 +48,7 @@ public sealed class ParticleEmitter : Behaviour
         if (playOnAwake) Play();
     }
 
-    public override void OnEnable() => World.TryService<ParticleSystem>()?.Track(this);
+    public override void OnEnable() => World.TryService<ParticleSystem>()?.Add(this);
 
     public void Play()
     {
@@ -102,45 +103,27 @@ public sealed class ParticleEmitter : Behaviour
 public sealed class ParticleSystem : IFrameSystem, IWorldAware
 {
     private World? _world;
-    private readonly List<ParticleEmitter> _tracked = new();
-    private bool _joined;
+    private readonly OnList<ParticleEmitter> _on = new();
 
     public void Attach(World world)
     {
         _world = world;
-        foreach (var c in world.ComponentsOfExactType(typeof(ParticleEmitter)))
-            if (c is ParticleEmitter { IsActiveAndEnabled: true } e) Track(e);
+        _on.AddAllOn(world);
     }
 
-    internal void Track(ParticleEmitter e)
-    {
-        if (e.Tracked) return;
-        e.Tracked = true;
-        _tracked.Add(e);
-        _joined = true;
-    }
+    internal void Add(ParticleEmitter e) => _on.Add(e);
 
     public void AfterFrame()
     {
         var w = _world!;
-        if (_joined)
-        {
-            _joined = false;
-            _tracked.Sort(static (a, b) => a.Sequence.CompareTo(b.Sequence));
-        }
+        var list = _on.Pass();
         bool drop = false;
-        for (int i = 0; i < _tracked.Count; i++)
+        for (int i = 0; i < list.Count; i++)
         {
-            var e = _tracked[i];
+            var e = list[i];
             if (!e.IsActiveAndEnabled) { drop = true; continue; }
             e.Advance(w.Time.DeltaTime);
         }
-        if (drop)
-            _tracked.RemoveAll(static e =>
-            {
-                if (e.IsActiveAndEnabled) return false;
-                e.Tracked = false;
-                return true;
-            });
+        if (drop) _on.DropOff();
     }
 }

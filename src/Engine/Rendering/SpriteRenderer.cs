@@ -71,24 +71,7 @@ public sealed class SpriteRenderer : Behaviour
     {
         if (visible == WasVisible) return;
         WasVisible = visible;
-        // The components as they are now: hooks may add or remove some. A pooled copy, as this
-        // runs whenever something scrolls into view.
-        var components = SceneObject.Components;
-        int count = components.Count;
-        var copy = System.Buffers.ArrayPool<Component>.Shared.Rent(count);
-        try
-        {
-            for (int i = 0; i < count; i++) copy[i] = components[i];
-            for (int i = 0; i < count; i++)
-            {
-                if (copy[i] is not Behaviour b || b.Destroyed || !b.IsActiveAndEnabled) continue;
-                World.Call(b, visible ? "OnBecameVisible" : "OnBecameInvisible", visible ? static x => x.OnBecameVisible() : static x => x.OnBecameInvisible());
-            }
-        }
-        finally
-        {
-            Array.Clear(copy, 0, count);
-            System.Buffers.ArrayPool<Component>.Shared.Return(copy);
-        }
+        BehaviourHooks.CallAll(SceneObject, visible ? "OnBecameVisible" : "OnBecameInvisible",
+            visible ? static x => x.OnBecameVisible() : static x => x.OnBecameInvisible());
     }
 }

@@ -1,0 +1,27 @@
+namespace Buccaneer.Engine;
+
+internal static class BehaviourHooks
+{
+    /// <summary>
+    /// Calls <paramref name="hook"/> on every behaviour of <paramref name="obj"/> that is on, over
+    /// its components as they are now (hooks may add or remove some). The copy is pooled: this runs
+    /// for trigger reports and visibility changes, which must make no garbage.
+    /// </summary>
+    public static void CallAll(SceneObject obj, string name, Action<Behaviour> hook)
+    {
+        var components = obj.Components;
+        int count = components.Count;
+        var copy = System.Buffers.ArrayPool<Component>.Shared.Rent(count);
+        try
+        {
+            for (int i = 0; i < count; i++) copy[i] = components[i];
+            for (int i = 0; i < count; i++)
+                if (copy[i] is Behaviour { IsActiveAndEnabled: true } b) obj.World.Call(b, name, hook);
+        }
+        finally
+        {
+            Array.Clear(copy, 0, count);
+            System.Buffers.ArrayPool<Component>.Shared.Return(copy);
+        }
+    }
+}
