@@ -118,6 +118,18 @@ public sealed class LevelSceneTests(Xunit.Abstractions.ITestOutputHelper _output
                                                 && MathF.Min(t.A.Y, t.B.Y) < at.Y + 2 && MathF.Max(t.A.Y, t.B.Y) > at.Y - 1);
         }
 
+        // No hopper is boxed in by traps: one side of it stays clear of them for four tiles, to fight
+        // it from. (A crab's patrol is the room to fight it in.)
+        foreach (var enemy in world.FindAll<JumpingEnemy>(includeInactive: true))
+        {
+            var at = enemy.Transform.Position;
+            float lo = at.X, hi = at.X;
+            bool Trapped(float from, float to) =>
+                traps.Any(t => t.X > from && t.X < to && MathF.Abs(t.Y - at.Y) < 1.5f)
+                || tracks.Any(t => MathF.Max(t.A.X, t.B.X) > from && MathF.Min(t.A.X, t.B.X) < to && MathF.Min(t.A.Y, t.B.Y) < at.Y + 1.5f && MathF.Max(t.A.Y, t.B.Y) > at.Y - 1f);
+            Assert.False(Trapped(lo - 4.5f, lo - 0.5f) && Trapped(hi + 0.5f, hi + 4.5f), $"{enemy.SceneObject.Name} at ({at.X}, {at.Y}) is boxed in by traps");
+        }
+
         // The camera never shows past the map.
         var camera = world.FindWithTag("MainCamera")!.GetComponent<CameraManager>()!;
         Assert.Equal(10, camera.leftLimit);
