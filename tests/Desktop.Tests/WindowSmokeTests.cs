@@ -6,25 +6,25 @@ namespace Buccaneer.Desktop.Tests;
 /// <summary>A test that needs a virtual screen; reported as skipped, with the reason, where there is none.</summary>
 public sealed class NeedsVirtualScreenFactAttribute : FactAttribute
 {
-    public static readonly string? XvfbRun = OperatingSystem.IsLinux()
+    public static readonly string? Xvfb = OperatingSystem.IsLinux()
         ? (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
-            .Select(d => Path.Combine(d, "xvfb-run")).FirstOrDefault(File.Exists)
+            .Select(d => Path.Combine(d, "Xvfb")).FirstOrDefault(File.Exists)
         : null;
 
     public NeedsVirtualScreenFactAttribute()
     {
-        if (XvfbRun is null) Skip = "no virtual screen: xvfb-run is not installed (apt-get install xvfb; .ci/run does it)";
+        if (Xvfb is null) Skip = "no virtual screen: Xvfb is not installed (apt-get install xvfb; .ci/run does it)";
     }
 }
 
 /// <summary>Runs the real executable in a window on a virtual screen and looks at what it drew.</summary>
 public class WindowSmokeTests
 {
-    /// <summary>Runs the game (in a window under xvfb-run unless headless) and returns its output.</summary>
+    /// <summary>Runs the game (in a window on a virtual screen unless headless) and returns its output.</summary>
     private static async Task<string> RunGame(bool window, params string[] args)
     {
-        // Two xvfb-run started at once may pick the same free display number, and the loser's
-        // game then finds no server: that is the machine's race, not the game's, so try again.
+        // A virtual screen on a heavily loaded machine now and then refuses the window's
+        // connection: that is the machine's trouble, not the game's, so try again.
         for (int attempt = 1; ; attempt++)
         {
             var (code, output) = await RunOnce(window, args);
@@ -37,22 +37,53 @@ public class WindowSmokeTests
     private static async Task<(int Code, string Output)> RunOnce(bool window, string[] args)
     {
         var dll = typeof(GameHost).Assembly.Location;
-        var psi = new ProcessStartInfo(window ? NeedsVirtualScreenFactAttribute.XvfbRun! : "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        // -a alone starts looking at :99, where test runs beside each other on one machine pick the
-        // same free number at once; a random starting number keeps them apart.
-        var server = Random.Shared.Next(200, 5000).ToString();
-        var all = window ? new[] { "-a", "-n", server, "-s", "-screen 0 1280x720x24", "dotnet", dll } : new[] { dll, "--headless" };
-        foreach (var a in all.Concat(args)) psi.ArgumentList.Add(a);
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in (window ? new[] { dll } : new[] { dll, "--headless" }).Concat(args)) psi.ArgumentList.Add(a);
+        using var screen = window ? await VirtualScreen.Start() : null;
+        if (screen is not null) psi.Environment["DISPLAY"] = screen.Display;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2));
         await p.WaitForExitAsync(timeout.Token);
         return (p.ExitCode, await stdout + "\n" + await stderr);
+    }
+
+    /// <summary>
+    /// An X server of the test's own. Xvfb picks a free display number itself and says which
+    /// (-displayfd), so test runs side by side on one machine never share or race for one, as
+    /// several xvfb-run choosing "the first free number" at once do.
+    /// </summary>
+    private sealed class VirtualScreen : IDisposable
+    {
+        private readonly Process _server;
+
+        private VirtualScreen(Process server, string display) { _server = server; Display = display; }
+
+        public string Display { get; }
+
+        public static async Task<VirtualScreen> Start()
+        {
+            var psi = new ProcessStartInfo(NeedsVirtualScreenFactAttribute.Xvfb!) { RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            var server = Process.Start(psi)!;
+            _ = server.StandardError.ReadToEndAsync();
+            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+            var line = await server.StandardOutput.ReadLineAsync(timeout.Token);
+            if (!int.TryParse(line, out var number))
+            {
+                server.Kill();
+                throw new InvalidOperationException($"Xvfb did not report a display (got '{line}')");
+            }
+            return new VirtualScreen(server, ":" + number);
+        }
+
+        public void Dispose()
+        {
+            try { _server.Kill(); _server.WaitForExit(5000); }
+            catch (InvalidOperationException) { }
+            _server.Dispose();
+        }
     }
 
     [NeedsVirtualScreenFact]
