@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Buccaneer.Engine;
 
@@ -18,6 +19,8 @@ namespace Buccaneer.Engine;
 /// </list>
 /// Inactive objects and disabled behaviours get no frame hooks, no contacts and no sequences.
 /// </summary>
+// Public methods are kept for the check of which per-frame hooks a type overrides.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)]
 public abstract class Behaviour : Component
 {
     private bool _enabled = true;
@@ -30,6 +33,9 @@ public abstract class Behaviour : Component
 
     /// <summary>In the world's list of behaviours awaiting their first-frame hook.</summary>
     [NonCopied] internal bool QueuedForStart;
+
+    /// <summary>In the world's lists of per-frame hooks: started and enabled.</summary>
+    [NonCopied] internal bool InHookLists;
 
     internal readonly List<Coroutine> Coroutines = new();
 

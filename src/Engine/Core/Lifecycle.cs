@@ -33,7 +33,7 @@ public sealed partial class World
         {
             Coroutines.StopAll(b);
             var was = b.Life;
-            b.Life = LifeState.Destroyed;
+            SetLife(b, LifeState.Destroyed);
             if (was == LifeState.Enabled) Call(b, "OnDisable", static x => x.OnDisable());
             if (was != LifeState.New) Call(b, "OnDestroy", static x => x.OnDestroy());
             return;
@@ -43,7 +43,7 @@ public sealed partial class World
         if (b.Life == LifeState.New)
         {
             if (!obj.Awoken || !obj.IsAlive || !obj.ActiveInHierarchy) return;
-            b.Life = LifeState.Disabled;
+            SetLife(b, LifeState.Disabled);
             Call(b, "Awake", static x => x.Awake());
             if (!b.IsAlive) return;
         }
@@ -51,7 +51,7 @@ public sealed partial class World
         bool wanted = b.Enabled && obj.ActiveInHierarchy;
         if (wanted && b.Life == LifeState.Disabled)
         {
-            b.Life = LifeState.Enabled;
+            SetLife(b, LifeState.Enabled);
             if (!b.Started && !b.QueuedForStart)
             {
                 b.QueuedForStart = true;
@@ -61,7 +61,7 @@ public sealed partial class World
         }
         else if (!wanted && b.Life == LifeState.Enabled)
         {
-            b.Life = LifeState.Disabled;
+            SetLife(b, LifeState.Disabled);
             Call(b, "OnDisable", static x => x.OnDisable());
         }
     }
@@ -82,9 +82,39 @@ public sealed partial class World
                 // Switched off again before its turn: it comes back here when it is enabled.
                 if (b.Started || b.Destroyed || !b.IsActiveAndEnabled) continue;
                 b.Started = true;
+                SyncHookLists(b);
                 Call(b, "Start", static x => x.Start());
             }
             _startBatch.Clear();
+        }
+    }
+
+    // Started and enabled behaviours, one list per per-frame hook, only those that override it;
+    // moved in and out as their life changes, before the hook of that change runs.
+    private readonly HookList _updates = new(), _lateUpdates = new(), _fixedUpdates = new();
+    private readonly Dictionary<Type, FrameHooks> _hooksByType = new();
+
+    private void SetLife(Behaviour b, LifeState life)
+    {
+        b.Life = life;
+        SyncHookLists(b);
+    }
+
+    private void SyncHookLists(Behaviour b)
+    {
+        bool wanted = b.Started && b.Life == LifeState.Enabled;
+        if (wanted == b.InHookLists) return;
+        b.InHookLists = wanted;
+        var type = b.GetType();
+        if (!_hooksByType.TryGetValue(type, out var hooks)) _hooksByType[type] = hooks = HookList.OverriddenBy(type);
+        if ((hooks & FrameHooks.Update) != 0) AddOrRemove(_updates);
+        if ((hooks & FrameHooks.LateUpdate) != 0) AddOrRemove(_lateUpdates);
+        if ((hooks & FrameHooks.FixedUpdate) != 0) AddOrRemove(_fixedUpdates);
+
+        void AddOrRemove(HookList list)
+        {
+            if (wanted) list.Add(b);
+            else list.Remove(b);
         }
     }
 

@@ -19,10 +19,10 @@ public sealed partial class World
         RunStarts();
         RunFixedSteps();
         RunStarts();
-        ForEachStarted("Update", static b => b.Update());
+        ForEachStarted(_updates, "Update", static b => b.Update());
         Coroutines.Resume();
         Tweens.Advance();
-        ForEachStarted("LateUpdate", static b => b.LateUpdate());
+        ForEachStarted(_lateUpdates, "LateUpdate", static b => b.LateUpdate());
         RunSystems();
         EndOfFrame();
     }
@@ -46,7 +46,7 @@ public sealed partial class World
             t.InFixedStep = true;
             t.DeltaTime = GameTime.FixedStep;
             t.FixedTime += GameTime.FixedStep;
-            ForEachStarted("FixedUpdate", static b => b.FixedUpdate());
+            ForEachStarted(_fixedUpdates, "FixedUpdate", static b => b.FixedUpdate());
             try { Physics?.Step(GameTime.FixedStep); }
             catch (Exception ex) when (!RethrowExceptions) { Log.Error($"{ex.GetType().Name} in physics step: {ex.Message}"); }
             t.InFixedStep = false;
@@ -56,17 +56,26 @@ public sealed partial class World
         t.FixedStepsLastFrame = steps;
     }
 
-    private void ForEachStarted(string hook, Action<Behaviour> call)
+    /// <summary>
+    /// One per-frame hook over its list, in creation order. What a hook changes during the pass
+    /// counts for those not yet visited: one disabled or destroyed before its turn is skipped, one
+    /// enabled before its turn (and started earlier) is called; those visited already, and those
+    /// not started before the pass (new ones among them), wait for the next frame.
+    /// </summary>
+    private void ForEachStarted(HookList list, string hook, Action<Behaviour> call)
     {
-        int count = _behaviours.Count;
-        for (int i = 0; i < count; i++)
+        int outer = list.BeginPass();
+        try
         {
-            var b = _behaviours[i];
-            if (!b.Started || b.Destroyed || !b.Enabled) continue;
-            var o = b.SceneObject;
-            if (!o.IsAlive || !o.ActiveInHierarchy) continue;
-            Call(b, hook, call);
+            while (list.Next() is { } b)
+            {
+                if (!b.Started || b.Destroyed || !b.Enabled) continue;
+                var o = b.SceneObject;
+                if (!o.IsAlive || !o.ActiveInHierarchy) continue;
+                Call(b, hook, call);
+            }
         }
+        finally { list.EndPass(outer); }
     }
 
     private void EndOfFrame()

@@ -13,11 +13,12 @@ public class LifecycleTests
         [Shared] public Journal Calls = null!;
         public string Id = "";
         public Action<Log>? OnStart;
+        public Action<Log>? OnUpdate;
 
         public override void Awake() => Calls.Add(Id + ".Awake");
         public override void OnEnable() => Calls.Add(Id + ".OnEnable");
         public override void Start() { Calls.Add(Id + ".Start"); OnStart?.Invoke(this); }
-        public override void Update() => Calls.Add(Id + ".Update");
+        public override void Update() { Calls.Add(Id + ".Update"); OnUpdate?.Invoke(this); }
         public override void OnDisable() => Calls.Add(Id + ".OnDisable");
         public override void OnDestroy() => Calls.Add(Id + ".OnDestroy");
     }
@@ -116,5 +117,41 @@ public class LifecycleTests
         o.SetActive(true);
         world.Frames(2);
         Assert.Equal(expected, calls);
+    }
+
+    [Fact]
+    public void What_an_update_changes_counts_for_the_behaviours_not_yet_updated_this_frame()
+    {
+        using var world = TestWorld.Make();
+        var calls = new Journal();
+        var template = world.CreateTemplate("T");
+        var n = template.AddComponent<Log>();
+        n.Calls = calls;
+        n.Id = "new";
+        var by = new Dictionary<string, Log>();
+        foreach (var id in new[] { "p", "e", "a", "q", "r", "s", "t", "u" }) by[id] = Add(world.CreateObject(id), id, calls);
+        by["u"].Enabled = false;
+        world.Frame(1f / 60f);
+        by["e"].Enabled = false;
+        by["r"].Enabled = false;
+        by["a"].OnUpdate = a =>
+        {
+            a.OnUpdate = null;
+            by["p"].Enabled = false;         // already updated
+            by["e"].Enabled = true;          // its turn has passed
+            by["q"].Enabled = false;         // skipped
+            by["r"].Enabled = true;          // updated
+            by["u"].Enabled = true;          // never started: starts next frame
+            world.Destroy(by["s"].SceneObject);
+            by["t"].SceneObject.SetActive(false);
+            by["t"].SceneObject.SetActive(true);
+            a.Instantiate(template, Vector3.Zero); // starts next frame
+        };
+        calls.Clear();
+        world.Frame(1f / 60f);
+        Assert.Equal(new[] { "p.Update", "a.Update", "r.Update", "t.Update" }, calls.Where(c => c.EndsWith(".Update")));
+        calls.Clear();
+        world.Frame(1f / 60f);
+        Assert.Equal(new[] { "u.Start", "new.Start", "e.Update", "a.Update", "r.Update", "t.Update", "u.Update", "new.Update" }, calls.Where(c => c.EndsWith(".Update") || c.EndsWith(".Start")));
     }
 }

@@ -1,0 +1,90 @@
+using System.Diagnostics.CodeAnalysis;
+
+namespace Buccaneer.Engine;
+
+/// <summary>The per-frame hooks a behaviour type overrides.</summary>
+[Flags]
+internal enum FrameHooks : byte
+{
+    None = 0,
+    Update = 1,
+    LateUpdate = 2,
+    FixedUpdate = 4,
+}
+
+/// <summary>
+/// The behaviours one per-frame hook is called on: started, enabled and overriding it, in
+/// creation order. A pass walks it with a cursor that insertions and removals before it keep in
+/// place, so a pass sees the same behaviours, in the same order, as a walk over all of them.
+/// </summary>
+internal sealed class HookList
+{
+    private readonly List<Behaviour> _items = new();
+
+    /// <summary>The next index a running pass visits; -1 when no pass runs.</summary>
+    private int _cursor = -1;
+
+    public int Count => _items.Count;
+
+    public void Add(Behaviour b)
+    {
+        int i = IndexOf(b.Sequence, out bool found);
+        if (found) return;
+        _items.Insert(i, b);
+        if (_cursor >= 0 && i < _cursor) _cursor++;
+    }
+
+    public void Remove(Behaviour b)
+    {
+        int i = IndexOf(b.Sequence, out bool found);
+        if (!found) return;
+        _items.RemoveAt(i);
+        if (_cursor >= 0 && i < _cursor) _cursor--;
+    }
+
+    /// <summary>Where a behaviour of this sequence number is, or would go.</summary>
+    private int IndexOf(long sequence, out bool found)
+    {
+        int lo = 0, hi = _items.Count - 1;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            long s = _items[mid].Sequence;
+            if (s == sequence) { found = true; return mid; }
+            if (s < sequence) lo = mid + 1;
+            else hi = mid - 1;
+        }
+        found = false;
+        return lo;
+    }
+
+    /// <summary>Starts a pass; returns the cursor of any pass it interrupts, for <see cref="EndPass"/>.</summary>
+    public int BeginPass()
+    {
+        int outer = _cursor;
+        _cursor = 0;
+        return outer;
+    }
+
+    public Behaviour? Next() => _cursor < _items.Count ? _items[_cursor++] : null;
+
+    public void EndPass(int outer) => _cursor = outer;
+
+    /// <summary>Which hooks <paramref name="type"/> overrides. Reflection on public methods only, which the trimmer keeps for behaviours.</summary>
+    public static FrameHooks OverriddenBy([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] Type type)
+    {
+        var hooks = FrameHooks.None;
+        if (Overrides(type, nameof(Behaviour.Update))) hooks |= FrameHooks.Update;
+        if (Overrides(type, nameof(Behaviour.LateUpdate))) hooks |= FrameHooks.LateUpdate;
+        if (Overrides(type, nameof(Behaviour.FixedUpdate))) hooks |= FrameHooks.FixedUpdate;
+        return hooks;
+
+        // A method of that name declared below Behaviour (an override, or one hiding it) counts:
+        // calling a behaviour that does nothing is harmless, missing one is not.
+        static bool Overrides([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] Type t, string name)
+        {
+            try { return t.GetMethod(name, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour); }
+            catch (System.Reflection.AmbiguousMatchException) { return true; }
+        }
+    }
+}
