@@ -14,17 +14,18 @@ internal enum FrameHooks : byte
 
 /// <summary>
 /// The behaviours one per-frame hook is called on: started, enabled and overriding it, in
-/// creation order. A pass walks it with a cursor that insertions and removals before it keep in
-/// place, so a pass sees the same behaviours, in the same order, as a walk over all of them.
+/// creation order. Those switched off stay in place, skipped, until the end of the frame drops
+/// them (dropping them one by one would shift the list for each). A pass walks the list with a
+/// cursor that insertions before it keep in place, so a pass sees the same behaviours, in the same
+/// order, as a walk over all of them.
 /// </summary>
 internal sealed class HookList
 {
     private readonly List<Behaviour> _items = new();
+    private int _dropped;
 
     /// <summary>The next index a running pass visits; -1 when no pass runs.</summary>
     private int _cursor = -1;
-
-    public int Count => _items.Count;
 
     public void Add(Behaviour b)
     {
@@ -34,12 +35,15 @@ internal sealed class HookList
         if (_cursor >= 0 && i < _cursor) _cursor++;
     }
 
-    public void Remove(Behaviour b)
+    /// <summary>Notes that a behaviour left (its <see cref="Behaviour.InHookLists"/> is off); it is dropped by <see cref="Compact"/>.</summary>
+    public void Remove() => _dropped++;
+
+    /// <summary>Drops those that left; never during a pass.</summary>
+    public void Compact()
     {
-        int i = IndexOf(b.Sequence, out bool found);
-        if (!found) return;
-        _items.RemoveAt(i);
-        if (_cursor >= 0 && i < _cursor) _cursor--;
+        if (_dropped == 0 || _cursor >= 0) return;
+        _dropped = 0;
+        _items.RemoveAll(static b => !b.InHookLists);
     }
 
     /// <summary>Where a behaviour of this sequence number is, or would go.</summary>
@@ -66,7 +70,16 @@ internal sealed class HookList
         return outer;
     }
 
-    public Behaviour? Next() => _cursor < _items.Count ? _items[_cursor++] : null;
+    /// <summary>The next behaviour of the pass still in the list, or null at its end.</summary>
+    public Behaviour? Next()
+    {
+        while (_cursor < _items.Count)
+        {
+            var b = _items[_cursor++];
+            if (b.InHookLists) return b;
+        }
+        return null;
+    }
 
     public void EndPass(int outer) => _cursor = outer;
 

@@ -114,8 +114,15 @@ public sealed partial class World
         void AddOrRemove(HookList list)
         {
             if (wanted) list.Add(b);
-            else list.Remove(b);
+            else list.Remove();
         }
+    }
+
+    private void CompactHookLists()
+    {
+        _updates.Compact();
+        _lateUpdates.Compact();
+        _fixedUpdates.Compact();
     }
 
     private sealed class BySequence : IComparer<Behaviour>

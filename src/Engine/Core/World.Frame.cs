@@ -83,6 +83,7 @@ public sealed partial class World
         DestroyDue();
         Scenes.ApplyPendingLoad();
         if (_objectsDirty) Compact();
+        CompactHookLists();
     }
 
     internal void Call(Behaviour b, string hook, Action<Behaviour> call)
