@@ -45,6 +45,15 @@ public static class ControlBindings
     public static IReadOnlyList<GamepadButton> Buttons(GameOptions options, ControlAction action) =>
         Chosen<GamepadButton>(options.Gamepad, action) is { Count: > 0 } buttons ? buttons : DefaultButtons(action);
 
+    /// <summary>Whether the player bound other keys (or pad buttons) to an action than it has by default.</summary>
+    public static bool IsRemapped(GameOptions options, ControlAction action, bool gamepad) => gamepad
+        ? !Buttons(options, action).SequenceEqual(DefaultButtons(action))
+        : !Keys(options, action).SequenceEqual(DefaultKeys(action));
+
+    /// <summary>The action's keys (or pad buttons) as the interface writes them, joined by <paramref name="separator"/>.</summary>
+    public static string Captions(GameOptions options, ControlAction action, bool gamepad, string separator) =>
+        string.Join(separator, gamepad ? Buttons(options, action).Select(Caption) : Keys(options, action).Select(Caption));
+
     private static List<T>? Chosen<T>(Dictionary<string, string[]> table, ControlAction action) where T : struct, Enum
     {
         if (!table.TryGetValue(action.ToString(), out var names)) return null;
@@ -88,18 +97,16 @@ public static class ControlBindings
         foreach (var action in new[] { ControlAction.SpeedPotion, ControlAction.HealthPotion, ControlAction.AttackPotion, ControlAction.Pause })
         {
             var contentKey = DefaultKeys(action)[0];
-            var keys = Keys(options, action);
-            if (!keys.SequenceEqual(DefaultKeys(action)))
+            if (IsRemapped(options, action, gamepad: false))
             {
                 if (action != ControlAction.Pause) aliases.Silence(contentKey);
-                foreach (var k in keys) aliases.Alias(k, contentKey);
+                foreach (var k in Keys(options, action)) aliases.Alias(k, contentKey);
             }
             var contentButton = DefaultButtons(action)[0];
-            var buttons = Buttons(options, action);
-            if (!buttons.SequenceEqual(DefaultButtons(action)))
+            if (IsRemapped(options, action, gamepad: true))
             {
                 aliases.Silence(contentButton);
-                foreach (var b in buttons) aliases.Alias(b, contentButton);
+                foreach (var b in Buttons(options, action)) aliases.Alias(b, contentButton);
             }
         }
         return aliases;

@@ -18,15 +18,10 @@ public class BindingLabel : Behaviour
     {
         if (GetComponent<Label>() is not { } label || actions.Length == 0) return;
         var options = OptionsStore.Current(World);
-        bool remapped = actions.Any(a => gamepad
-            ? !ControlBindings.Buttons(options, a).SequenceEqual(ControlBindings.DefaultButtons(a))
-            : !ControlBindings.Keys(options, a).SequenceEqual(ControlBindings.DefaultKeys(a)));
-        if (!remapped) return;
+        if (!actions.Any(a => ControlBindings.IsRemapped(options, a, gamepad))) return;
         try
         {
-            label.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, format, string.Join(actions.Length > 2 ? ", " : " / ", actions.Select(a => gamepad
-            ? string.Join(" OR ", ControlBindings.Buttons(options, a).Select(ControlBindings.Caption))
-            : string.Join(" OR ", ControlBindings.Keys(options, a).Select(ControlBindings.Caption)))));
+            label.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, format, string.Join(actions.Length > 2 ? ", " : " / ", actions.Select(a => ControlBindings.Captions(options, a, gamepad, " OR "))));
         }
         catch (FormatException) { World.Log.Warning($"'{Name}': the binding line's format '{format}' is not a text with {{0}} in it"); }
     }

@@ -53,8 +53,8 @@ public class OptionsPage : Behaviour
             y -= RowHeight;
             var a = action;
             Text(panel, new Vector2(Captions, y), ControlBindings.Caption(a), 110, TextAlign.Left);
-            Choice(panel, new Vector2(KeysColumn, y), () => _waitingKey == a ? "PRESS A KEY" : string.Join(" ", ControlBindings.Keys(Options, a).Select(ControlBindings.Caption)), () => WaitForKey(a));
-            Choice(panel, new Vector2(PadColumn, y), () => _waitingButton == a ? "PRESS A BUTTON" : string.Join(" ", ControlBindings.Buttons(Options, a).Select(ControlBindings.Caption)), () => WaitForButton(a));
+            Choice(panel, new Vector2(KeysColumn, y), () => _waitingKey == a ? "PRESS A KEY" : ControlBindings.Captions(Options, a, gamepad: false, " "), () => WaitForKey(a));
+            Choice(panel, new Vector2(PadColumn, y), () => _waitingButton == a ? "PRESS A BUTTON" : ControlBindings.Captions(Options, a, gamepad: true, " "), () => WaitForButton(a));
         }
         resetBtn?.onClick.AddListener(ResetToDefaults);
         doneBtn?.onClick.AddListener(Close);

@@ -197,7 +197,7 @@ public class PlayerControls : IEnumerable<InputAction>, IDisposable
     };
 
     private static bool IsRemapped(GameOptions options, ControlAction[] controls) =>
-        controls.Any(c => !ControlBindings.Keys(options, c).SequenceEqual(ControlBindings.DefaultKeys(c)));
+        controls.Any(c => ControlBindings.IsRemapped(options, c, gamepad: false));
 
     /// <summary>The description without the keyboard bindings of the actions the player remapped (added back from the options).</summary>
     private static string RemappedDescription(GameOptions options)
