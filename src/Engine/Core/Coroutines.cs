@@ -26,12 +26,14 @@ public sealed class WaitUntil
 /// <summary>A running timed sequence. Yielding one from another sequence waits for it to end.</summary>
 public sealed class Coroutine
 {
-    internal Coroutine(Behaviour owner, IEnumerator routine) { Owner = owner; Stack.Push(routine); }
+    internal Coroutine(Behaviour owner, IEnumerator routine) { Owner = owner; Top = routine; }
 
     public Behaviour Owner { get; }
     public bool IsRunning { get; internal set; } = true;
 
-    internal readonly Stack<IEnumerator> Stack = new();
+    /// <summary>The sequence running now; those it was yielded from wait in <see cref="Outer"/> (made only when one nests).</summary>
+    internal IEnumerator? Top;
+    internal Stack<IEnumerator>? Outer;
     internal double WaitUntilTime = double.NegativeInfinity;
     internal double WaitUntilUnscaled = double.NegativeInfinity;
     internal Func<bool>? Condition;
@@ -44,6 +46,8 @@ public sealed class CoroutineRunner
 {
     private readonly World _world;
     private readonly List<Coroutine> _running = new();
+    // The sequences a resume pass walks: those running when it began (reused, so a frame makes no garbage).
+    private readonly List<Coroutine> _pass = new();
 
     internal CoroutineRunner(World world) { _world = world; }
 
@@ -76,7 +80,10 @@ public sealed class CoroutineRunner
 
     internal void StopAll(Behaviour owner)
     {
-        foreach (var co in owner.Coroutines.ToArray()) Stop(co);
+        // Stopping takes no hooks, and the order of the removals leaves the same list behind.
+        var list = owner.Coroutines;
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (i < list.Count) Stop(list[i]);
     }
 
     /// <summary>Resumes every sequence whose wait is over. Called once a frame.</summary>
@@ -86,16 +93,26 @@ public sealed class CoroutineRunner
         var time = _world.Time.ExactTime + 1e-7;
         var unscaled = _world.Time.ExactUnscaledTime + 1e-7;
         var frame = _world.Time.FrameCount;
-        foreach (var co in _running.ToArray())
+        if (_running.Count == 0) return;
+        // A pass inside a pass (a frame run from a sequence) takes a list of its own.
+        var pass = _pass.Count == 0 ? _pass : new List<Coroutine>();
+        pass.AddRange(_running);
+        try
         {
-            if (!co.IsRunning) continue;
-            if (!co.Owner.IsActiveAndEnabled) continue;
-            if (co.ReadyFrame > frame) continue;
-            if (time < co.WaitUntilTime || unscaled < co.WaitUntilUnscaled) continue;
-            if (co.WaitingFor is { IsRunning: true }) continue;
-            if (co.Condition is not null && !SafeCondition(co)) continue;
-            Step(co);
+            foreach (var co in pass) ResumeOne(co, time, unscaled, frame);
         }
+        finally { pass.Clear(); }
+    }
+
+    private void ResumeOne(Coroutine co, double time, double unscaled, int frame)
+    {
+        if (!co.IsRunning) return;
+        if (!co.Owner.IsActiveAndEnabled) return;
+        if (co.ReadyFrame > frame) return;
+        if (time < co.WaitUntilTime || unscaled < co.WaitUntilUnscaled) return;
+        if (co.WaitingFor is { IsRunning: true }) return;
+        if (co.Condition is not null && !SafeCondition(co)) return;
+        Step(co);
     }
 
     private bool SafeCondition(Coroutine co)
@@ -117,7 +134,7 @@ public sealed class CoroutineRunner
         co.WaitingFor = null;
         while (co.IsRunning)
         {
-            var top = co.Stack.Peek();
+            var top = co.Top!;
             bool moved;
             try { moved = top.MoveNext(); }
             catch (Exception ex) when (!_world.RethrowExceptions)
@@ -128,8 +145,8 @@ public sealed class CoroutineRunner
             }
             if (!moved)
             {
-                co.Stack.Pop();
-                if (co.Stack.Count == 0) { Stop(co); return; }
+                if (co.Outer is not { Count: > 0 } outer) { co.Top = null; Stop(co); return; }
+                co.Top = outer.Pop();
                 continue; // the outer sequence goes on at once
             }
             switch (top.Current)
@@ -154,7 +171,8 @@ public sealed class CoroutineRunner
                     co.ReadyFrame = _world.Time.FrameCount + 1;
                     return;
                 case IEnumerator nested:
-                    co.Stack.Push(nested);
+                    (co.Outer ??= new Stack<IEnumerator>()).Push(top);
+                    co.Top = nested;
                     continue;
                 default:
                     co.ReadyFrame = _world.Time.FrameCount + 1;

@@ -75,7 +75,7 @@ public sealed partial class World
         while (_pendingStart.Count > 0)
         {
             (_startBatch, _pendingStart) = (_pendingStart, _startBatch);
-            _startBatch.Sort(BySequence.Instance);
+            _startBatch.Sort(BySequence);
             foreach (var b in _startBatch)
             {
                 b.QueuedForStart = false;
@@ -125,9 +125,6 @@ public sealed partial class World
         _fixedUpdates.Compact();
     }
 
-    private sealed class BySequence : IComparer<Behaviour>
-    {
-        public static readonly BySequence Instance = new();
-        public int Compare(Behaviour? a, Behaviour? b) => a!.Sequence.CompareTo(b!.Sequence);
-    }
+    // A delegate made once: sorting with a comparer object makes a new delegate on every sort.
+    private static readonly Comparison<Behaviour> BySequence = static (a, b) => a.Sequence.CompareTo(b.Sequence);
 }

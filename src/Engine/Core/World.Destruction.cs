@@ -4,6 +4,7 @@ public sealed partial class World
 {
     private readonly List<(SceneObject Obj, double At)> _delayedDestroy = new();
     private bool _objectsDirty;
+    private readonly Stack<List<SceneObject>> _destroyLists = new();
 
     /// <summary>Raised for every component of a live object that is destroyed.</summary>
     public event Action<Component>? ComponentRemoved;
@@ -38,16 +39,40 @@ public sealed partial class World
             foreach (var child in obj.Transform.Children.ToArray()) DestroyNow(child.SceneObject);
             return;
         }
-        var all = new List<SceneObject>();
-        Collect(obj, all);
-        // Hooks first, while the whole subtree still exists, then mark it gone.
-        foreach (var o in all)
-            foreach (var c in o.Components.ToArray())
-                if (!c.Destroyed) DestroyComponent(c);
-        foreach (var o in all)
+        // Destroy hooks may destroy more, so each call takes a list of its own (pooled: a pickup
+        // taken in play must make no garbage).
+        var all = _destroyLists.Count > 0 ? _destroyLists.Pop() : new List<SceneObject>();
+        try
         {
-            o.IsAlive = false;
-            _objectsDirty = true;
+            Collect(obj, all);
+            // Hooks first, while the whole subtree still exists, then mark it gone.
+            foreach (var o in all)
+            {
+                var components = o.Components;
+                int count = components.Count;
+                var copy = System.Buffers.ArrayPool<Component>.Shared.Rent(count);
+                try
+                {
+                    for (int i = 0; i < count; i++) copy[i] = components[i];
+                    for (int i = 0; i < count; i++)
+                        if (!copy[i].Destroyed) DestroyComponent(copy[i]);
+                }
+                finally
+                {
+                    Array.Clear(copy, 0, count);
+                    System.Buffers.ArrayPool<Component>.Shared.Return(copy);
+                }
+            }
+            foreach (var o in all)
+            {
+                o.IsAlive = false;
+                _objectsDirty = true;
+            }
+        }
+        finally
+        {
+            all.Clear();
+            _destroyLists.Push(all);
         }
         obj.Transform.DetachFromParentSilently();
 
@@ -74,7 +99,7 @@ public sealed partial class World
         if (_delayedDestroy.Count == 0) return;
         var now = Time.ExactTime + 1e-7;
         // Taken off the list before any hook runs, since destroy hooks may ask for more delays.
-        var due = new List<SceneObject>();
+        var due = _destroyLists.Count > 0 ? _destroyLists.Pop() : new List<SceneObject>();
         int kept = 0;
         for (int i = 0; i < _delayedDestroy.Count; i++)
         {
@@ -83,7 +108,15 @@ public sealed partial class World
             else if (d.Obj.IsAlive) _delayedDestroy[kept++] = d;
         }
         _delayedDestroy.RemoveRange(kept, _delayedDestroy.Count - kept);
-        foreach (var o in due) DestroyNow(o);
+        try
+        {
+            foreach (var o in due) DestroyNow(o);
+        }
+        finally
+        {
+            due.Clear();
+            _destroyLists.Push(due);
+        }
     }
 
     /// <summary>Drops the dead from the world's lists, once a frame at most.</summary>

@@ -86,19 +86,19 @@ public sealed class InputActionSystem : IWorldAware, IDisposable
         switch (e.Kind)
         {
             case InputEventKind.Key when (Key)e.Code != Key.None && Enum.IsDefined((Key)e.Code):
-                Set(InputControlPaths.Normalize(InputControlPaths.Of((Key)e.Code)), Keyboard, e.Value > 0 ? 1 : 0);
+                Set(InputControlPaths.NormalizedOf((Key)e.Code) ?? InputControlPaths.Normalize(InputControlPaths.Of((Key)e.Code)), Keyboard, e.Value > 0 ? 1 : 0);
                 break;
             case InputEventKind.GamepadButton when Enum.IsDefined((GamepadButton)e.Code):
-                Set(InputControlPaths.Normalize(InputControlPaths.Of((GamepadButton)e.Code)), Gamepad, e.Value > 0 ? 1 : 0);
+                Set(InputControlPaths.NormalizedOf((GamepadButton)e.Code) ?? InputControlPaths.Normalize(InputControlPaths.Of((GamepadButton)e.Code)), Gamepad, e.Value > 0 ? 1 : 0);
                 break;
             case InputEventKind.GamepadStickX:
             {
                 var x = float.IsNaN(e.Value) ? 0 : Math.Clamp(e.Value, -1f, 1f);
                 if (MathF.Abs(x) < StickDeadZone) x = 0;
-                Set(InputControlPaths.Normalize(InputControlPaths.StickX), Gamepad, x);
+                Set(InputControlPaths.NormalizedStickX, Gamepad, x);
                 // The stick's sides act as buttons: a held direction is a full -1 or +1 move.
-                Set(InputControlPaths.Normalize(InputControlPaths.StickLeft), Gamepad, x < 0 ? 1 : 0);
-                Set(InputControlPaths.Normalize(InputControlPaths.StickRight), Gamepad, x > 0 ? 1 : 0);
+                Set(InputControlPaths.NormalizedStickLeft, Gamepad, x < 0 ? 1 : 0);
+                Set(InputControlPaths.NormalizedStickRight, Gamepad, x > 0 ? 1 : 0);
                 break;
             }
         }
@@ -116,7 +116,20 @@ public sealed class InputActionSystem : IWorldAware, IDisposable
         if (v == c.Value) return;
         if (c.Value == 0) c.Stamp = ++_stamp;
         c.Value = v;
-        foreach (var a in _enabled.ToArray())
-            if (a.Enabled && a.Reads(path)) a.Evaluate(this, path);
+        // A copy, as the actions' callbacks may enable or disable actions; pooled, as this runs
+        // for every key press.
+        int count = _enabled.Count;
+        var copy = System.Buffers.ArrayPool<InputAction>.Shared.Rent(count);
+        try
+        {
+            _enabled.CopyTo(copy);
+            for (int i = 0; i < count; i++)
+                if (copy[i] is { Enabled: true } a && a.Reads(path)) a.Evaluate(this, path);
+        }
+        finally
+        {
+            Array.Clear(copy, 0, count);
+            System.Buffers.ArrayPool<InputAction>.Shared.Return(copy);
+        }
     }
 }

@@ -29,6 +29,16 @@ public static class InputControlPaths
 
     private static readonly HashSet<string> Known = BuildKnown();
 
+    // The normalized paths the devices deliver to, made once: a key press must make no garbage.
+    private static readonly Dictionary<Key, string> NormalizedKeys = KeyNames.ToDictionary(kv => kv.Key, kv => Normalize(Of(kv.Key)));
+    private static readonly Dictionary<GamepadButton, string> NormalizedButtons = ButtonNames.ToDictionary(kv => kv.Key, kv => Normalize(Of(kv.Key)));
+    internal static readonly string NormalizedStickX = Normalize(StickX), NormalizedStickLeft = Normalize(StickLeft), NormalizedStickRight = Normalize(StickRight);
+
+    /// <summary><see cref="Normalize"/> of <see cref="Of(Key)"/>, or null for a key with no control.</summary>
+    internal static string? NormalizedOf(Key key) => NormalizedKeys.GetValueOrDefault(key);
+
+    internal static string? NormalizedOf(GamepadButton button) => NormalizedButtons.GetValueOrDefault(button);
+
     public static string Of(Key key) =>
         KeyNames.TryGetValue(key, out var n) ? "<Keyboard>/" + n : throw new ArgumentOutOfRangeException(nameof(key), key, "no control for this key");
 

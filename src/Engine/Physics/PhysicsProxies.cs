@@ -40,6 +40,11 @@ internal sealed class ColliderProxy
     public int LayerSlot = -1, LayerSlotLayer;
     public bool InTriggerList;
 
+    // Fixtures taken off earlier, with the shape each was built for: a collider that turns round
+    // flips between two shapes, and rebuilding one each turn would make garbage every time.
+    public AFixture? Spare, Spare2;
+    public ShapeKey SpareKey, Spare2Key;
+
     // Trigger search: the box at the last search and whether it changed since; for a trigger,
     // the contacts its last pass found and whether that pass must be made again.
     public Bounds SearchedBox;
@@ -61,6 +66,17 @@ internal sealed class ColliderProxy
         ShapeDirty = true;
         Physics.QueueSync(this);
     }
+}
+
+/// <summary>What a collider's box shape is built from, in its carrying body's frame.</summary>
+internal readonly record struct ShapeKey(Vector2 Center, Vector2 Half, float Angle)
+{
+    /// <summary>Bit for bit: a spare fixture must be the one a new build would make (-0 and 0 differ).</summary>
+    public bool Same(in ShapeKey o) =>
+        Bits(Center.X) == Bits(o.Center.X) && Bits(Center.Y) == Bits(o.Center.Y)
+        && Bits(Half.X) == Bits(o.Half.X) && Bits(Half.Y) == Bits(o.Half.Y) && Bits(Angle) == Bits(o.Angle);
+
+    private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
 }
 
 /// <summary>The simulation's side of a rigid body, owned by the physics world.</summary>

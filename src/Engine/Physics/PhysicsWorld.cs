@@ -418,14 +418,27 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldAware
         c.HalfSize = half;
         c.LocalAngle = angle;
         if (half.X < MinHalfSize || half.Y < MinHalfSize) return;
-        var (s2, c2) = MathF.SinCos(angle);
-        var verts = new Vertices(4);
-        foreach (var (x, y) in Corners)
+        var key = new ShapeKey(center, half, angle);
+        AFixture fixture;
+        if (TakeSpare(c, key) is { } spare)
         {
-            float lx = x * half.X, ly = y * half.Y;
-            verts.Add(new AVec(center.X + lx * c2 - ly * s2, center.Y + lx * s2 + ly * c2));
+            // Made from the same corners before: attached the way a new one would be, so the
+            // simulation sees the same steps (and keeps its contact order).
+            fixture = spare;
+            fixture.Shape.Density = 1f;
+            body.Add(fixture);
         }
-        var fixture = body.CreateFixture(new PolygonShape(verts, 1f));
+        else
+        {
+            var (s2, c2) = MathF.SinCos(angle);
+            var verts = new Vertices(4);
+            foreach (var (x, y) in Corners)
+            {
+                float lx = x * half.X, ly = y * half.Y;
+                verts.Add(new AVec(center.X + lx * c2 - ly * s2, center.Y + lx * s2 + ly * c2));
+            }
+            fixture = body.CreateFixture(new PolygonShape(verts, 1f));
+        }
         fixture.Tag = c;
         fixture.IsSensor = col.IsTrigger;
         fixture.Friction = col.Friction;
@@ -496,8 +509,39 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldAware
         if (body is not null)
         {
             body.Remove(f);
+            KeepSpare(c, f);
             if (body.Tag is BodyProxy rb) ApplyMass(rb);
         }
+    }
+
+    /// <summary>Keeps a fixture just taken off for a later shape of the same corners; the older spare goes.</summary>
+    private static void KeepSpare(ColliderProxy c, AFixture f)
+    {
+        var key = new ShapeKey(c.LocalCenter, c.HalfSize, c.LocalAngle);
+        if (c.Spare is not null && c.SpareKey.Same(key)) return;
+        c.Spare2 = c.Spare;
+        c.Spare2Key = c.SpareKey;
+        c.Spare = f;
+        c.SpareKey = key;
+    }
+
+    private static AFixture? TakeSpare(ColliderProxy c, ShapeKey key)
+    {
+        AFixture? f = null;
+        if (c.Spare is not null && c.SpareKey.Same(key))
+        {
+            f = c.Spare;
+            c.Spare = c.Spare2;
+            c.SpareKey = c.Spare2Key;
+            c.Spare2 = null;
+        }
+        else if (c.Spare2 is not null && c.Spare2Key.Same(key))
+        {
+            f = c.Spare2;
+            c.Spare2 = null;
+        }
+        // One still on a body (dropped with a whole body) cannot be attached again.
+        return f is { Body: null } ? f : null;
     }
 
     private void DropShape(ColliderProxy c)

@@ -109,14 +109,23 @@ public sealed class UiEvents : IWorldAware
             {
                 var key = (Key)e.Code;
                 var aliases = w.Service<ShortcutAliases>();
-                FrontMost(b => b.shortcutKeys.Any(named => aliases.Presses(key, named)))?.Click();
+                // Every key press in play comes here: the search makes no garbage.
+                w.FindAll(_buttons);
+                _candidates.Clear();
+                foreach (var b in _buttons)
+                    if (b.IsActiveAndEnabled && b.interactable && Names(b.shortcutKeys, key, aliases)) _candidates.Add(b);
+                FrontMost()?.Click();
                 break;
             }
             case InputEventKind.GamepadButton when e.Value > 0:
             {
                 var button = (GamepadButton)e.Code;
                 var aliases = w.Service<ShortcutAliases>();
-                FrontMost(b => b.shortcutButtons.Any(named => aliases.Presses(button, named)))?.Click();
+                w.FindAll(_buttons);
+                _candidates.Clear();
+                foreach (var b in _buttons)
+                    if (b.IsActiveAndEnabled && b.interactable && Names(b.shortcutButtons, button, aliases)) _candidates.Add(b);
+                FrontMost()?.Click();
                 break;
             }
         }
@@ -126,18 +135,46 @@ public sealed class UiEvents : IWorldAware
     /// Of the active buttons a shortcut names, the one drawn last: Escape closes the open dialog
     /// rather than pressing the screen's button behind it. Buttons outside any canvas come first.
     /// </summary>
-    private Button? FrontMost(Func<Button, bool> matches)
+    private Button? FrontMost()
     {
-        var candidates = _world!.FindAll<Button>().Where(b => b.IsActiveAndEnabled && b.interactable && matches(b)).ToList();
-        if (candidates.Count <= 1) return candidates.FirstOrDefault();
-        var order = DrawOrder(_world);
-        return candidates.OrderBy(b => order.IndexOf(b.SceneObject)).Last();
+        var candidates = _candidates;
+        _buttons.Clear();
+        if (candidates.Count <= 1)
+        {
+            var only = candidates.Count == 1 ? candidates[0] : null;
+            candidates.Clear();
+            return only;
+        }
+        var order = DrawOrder(_world!);
+        var front = candidates.OrderBy(b => order.IndexOf(b.SceneObject)).Last();
+        candidates.Clear();
+        return front;
+    }
+
+    // Scratch lists for the shortcut search (a click's hooks may run a search of their own, so
+    // both are emptied before the click).
+    private readonly List<Button> _buttons = new(), _candidates = new();
+
+    private static bool Names(Key[] keys, Key pressed, ShortcutAliases aliases)
+    {
+        foreach (var named in keys)
+            if (aliases.Presses(pressed, named)) return true;
+        return false;
+    }
+
+    private static bool Names(GamepadButton[] buttons, GamepadButton pressed, ShortcutAliases aliases)
+    {
+        foreach (var named in buttons)
+            if (aliases.Presses(pressed, named)) return true;
+        return false;
     }
 
     private void UpdateHover(Vector2 p)
     {
         var over = FindUp<Button>(HitTest(p));
-        foreach (var b in _world!.FindAll<Button>()) b.Hovered = b == over;
+        _world!.FindAll(_buttons);
+        foreach (var b in _buttons) b.Hovered = b == over;
+        _buttons.Clear();
     }
 
     private static void Drag(Slider s, Vector2 p)

@@ -154,4 +154,44 @@ public class CarryTests
         // Released where it was: no jump back or forth at the moment of release.
         Assert.True(Vector3.Distance(before, player.Transform.Position) < 0.2f);
     }
+
+    [Fact]
+    public void A_collider_turned_round_again_and_again_is_always_on_the_side_it_faces_at_its_size()
+    {
+        // Turning swaps between shapes built before; each must be the one for the facing and
+        // size of now, on the body of now. A body whose only box sits one unit to the side it
+        // faces drops onto a pillar on the right, or past it onto the floor on the left.
+        using var s = new PhysicsScene();
+        s.Box("floor", new Vector2(0, -5), new Vector2(20, 2));
+        s.Box("pillar", new Vector2(1, -2), new Vector2(0.8f, 2));
+        var rb = s.Body("enemy", new Vector2(0, 2), Vector2.One);
+        rb.FixedRotation = true;
+        var box = rb.GetComponent<BoxCollider>()!;
+        box.Offset = new Vector2(1, 0);
+
+        var steps = new (float Facing, float Size, bool Sleep)[]
+        {
+            (1, 0.5f, false), (-1, 0.5f, false), (1, 0.5f, false), (-1, 0.5f, false),
+            (-1, 0.3f, false), (1, 0.3f, false), (1, 0.5f, false),
+            (-1, 0.5f, true), (1, 0.5f, false), (-1, 0.5f, false),
+        };
+        foreach (var (facing, size, sleep) in steps)
+        {
+            if (sleep)
+            {
+                rb.SceneObject.SetActive(false);
+                s.Steps(1);
+                rb.SceneObject.SetActive(true);
+            }
+            rb.Transform.Position = new Vector3(0, 2, 0);
+            rb.Velocity = Vector2.Zero;
+            rb.Transform.LocalScale = new Vector3(facing, 1, 1);
+            box.Size = new Vector2(size, size);
+            s.Steps(90);
+            // Resting on the pillar's top (-1) or the floor's (-4), a hair of contact slop aside.
+            float top = facing > 0 ? -1 : -4;
+            Assert.True(MathF.Abs(rb.Transform.Position.Y - (top + size / 2)) < 0.03f,
+                $"facing {facing}, size {size}: rests at {rb.Transform.Position.Y}");
+        }
+    }
 }
