@@ -60,16 +60,26 @@ public sealed class SceneObject
     /// <summary>Copies whose fields are still being filled by instantiation.</summary>
     internal readonly List<Component> PendingCopies = new();
 
-    internal void SetActiveSilently(bool value) => _activeSelf = value;
-
-    public bool ActiveInHierarchy
+    internal void SetActiveSilently(bool value)
     {
-        get
-        {
-            for (var t = Transform; t is not null; t = t.Parent)
-                if (!t.SceneObject._activeSelf) return false;
-            return IsAlive;
-        }
+        _activeSelf = value;
+        RefreshChainActive();
+    }
+
+    // Every object on the way to the root active: kept as flags change and parents change, as the
+    // per-frame passes ask this of every awake object and walking the chain each time costs.
+    private bool _chainActive = true;
+
+    public bool ActiveInHierarchy => _chainActive && IsAlive;
+
+    /// <summary>Brings the chain flag of this object and those under it in line after a flag or a parent changed.</summary>
+    internal void RefreshChainActive()
+    {
+        bool now = _activeSelf && (Transform.Parent?.SceneObject._chainActive ?? true);
+        if (now == _chainActive) return;
+        _chainActive = now;
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++) children[i].SceneObject.RefreshChainActive();
     }
 
     public ListView<Component> Components => new(_components);
@@ -81,6 +91,7 @@ public sealed class SceneObject
         if (_activeSelf == value || !IsAlive) return;
         bool was = ActiveInHierarchy;
         _activeSelf = value;
+        RefreshChainActive();
         bool now = ActiveInHierarchy;
         if (was != now) World.PropagateActive(this, now);
     }

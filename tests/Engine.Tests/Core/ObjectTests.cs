@@ -58,6 +58,51 @@ public class ObjectTests
     }
 
     [Fact]
+    public void Active_in_hierarchy_follows_every_flag_and_parent_change_down_the_tree()
+    {
+        using var world = TestWorld.Make();
+        var objects = Enumerable.Range(0, 12).Select(i => world.CreateObject("O" + i)).ToList();
+        var hooks = objects.Select(o => o.AddComponent<Hooks>()).ToList();
+        // The template's copies are made inactive below an active root, the way content is built.
+        var template = world.CreateTemplate("Crate");
+        world.CreateTemplate("Lid", template.Transform).SetActive(false);
+        var rng = new Random(7);
+        for (int step = 0; step < 600; step++)
+        {
+            var o = objects[rng.Next(objects.Count)];
+            switch (rng.Next(4))
+            {
+                case 0: o.SetActive(!o.ActiveSelf); break;
+                case 1:
+                {
+                    var parent = objects[rng.Next(objects.Count)];
+                    bool cycle = false;
+                    for (var t = parent.Transform; t is not null; t = t.Parent) cycle |= t == o.Transform;
+                    o.Transform.SetParent(cycle || rng.Next(4) == 0 ? null : parent.Transform, rng.Next(2) == 0);
+                    break;
+                }
+                case 2 when objects.Count > 8 && rng.Next(8) == 0:
+                    world.Destroy(o);
+                    objects.RemoveAll(x => !x.IsAlive);
+                    break;
+                default:
+                    var copy = world.Instantiate(template, o.Transform);
+                    objects.Add(copy);
+                    objects.Add(copy.Transform.GetChild(0).SceneObject);
+                    break;
+            }
+            foreach (var x in objects)
+            {
+                bool walked = x.IsAlive;
+                for (var t = x.Transform; t is not null; t = t.Parent) walked &= t.SceneObject.ActiveSelf;
+                Assert.Equal(walked, x.ActiveInHierarchy);
+            }
+            foreach (var h in hooks.Where(h => h.IsAlive))
+                Assert.Equal(h.SceneObject.ActiveInHierarchy, h.Enables == h.Disables + 1);
+        }
+    }
+
+    [Fact]
     public void Parenting_can_keep_the_world_position()
     {
         using var world = TestWorld.Make();
