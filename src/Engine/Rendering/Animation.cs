@@ -55,7 +55,17 @@ public sealed class AnimatorController
                 if (!parameters.ContainsKey(c.Parameter)) throw new ArgumentException($"animator '{name}': condition on unknown parameter '{c.Parameter}'");
         }
         Name = name; DefaultState = defaultState; States = states; Parameters = parameters; Transitions = transitions;
+        foreach (var (state, clip) in states) _plans[state] = new StatePlan(state, clip, this);
     }
+
+    private readonly Dictionary<string, StatePlan> _plans = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// What an animator in <paramref name="state"/> needs each frame, worked out once per controller;
+    /// a state it lacks (the animator was given another controller) has no clip but may still leave by
+    /// a transition from any state.
+    /// </summary>
+    internal StatePlan PlanFor(string state) => _plans.TryGetValue(state, out var plan) ? plan : new StatePlan(state, null, this);
 
     public string Name { get; }
     public string DefaultState { get; }
@@ -63,3 +73,33 @@ public sealed class AnimatorController
     public IReadOnlyDictionary<string, AnimatorParameterType> Parameters { get; }
     public IReadOnlyList<AnimatorTransition> Transitions { get; }
 }
+
+/// <summary>
+/// One state of a controller as the animators play it: its clip and the transitions that can leave
+/// it, in the controller's order, each condition with its parameter's type. Animators check these
+/// every frame; looking them up by name each time cost more than the rest of the frame's work.
+/// </summary>
+internal sealed class StatePlan
+{
+    public StatePlan(string state, AnimationClip? clip, AnimatorController controller)
+    {
+        State = state;
+        Clip = clip;
+        var leaving = new List<TransitionPlan>();
+        foreach (var t in controller.Transitions)
+        {
+            if (t.From is not null && t.From != state) continue;
+            if (t.From is null && t.To == state && !t.CanTransitionToSelf) continue;
+            var types = new AnimatorParameterType[t.Conditions.Count];
+            for (int i = 0; i < types.Length; i++) types[i] = controller.Parameters[t.Conditions[i].Parameter];
+            leaving.Add(new TransitionPlan(t, types, Array.IndexOf(types, AnimatorParameterType.Trigger) >= 0));
+        }
+        Transitions = leaving.ToArray();
+    }
+
+    public string State { get; }
+    public AnimationClip? Clip { get; }
+    public TransitionPlan[] Transitions { get; }
+}
+
+internal sealed record TransitionPlan(AnimatorTransition Transition, AnimatorParameterType[] Types, bool UsesTrigger);

@@ -84,33 +84,53 @@ public sealed class Animator : Behaviour, IListedWhileOn
         ShowFrame();
     }
 
+    /// <summary>The plan of the current state, kept until the state or the controller changes.</summary>
+    private StatePlan? Plan()
+    {
+        var state = CurrentState;
+        if (!ReferenceEquals(_planController, controller) || _plan is null || !ReferenceEquals(_plan.State, state) && _plan.State != state)
+        {
+            _planController = controller;
+            _plan = controller is not null && state is not null ? controller.PlanFor(state) : null;
+        }
+        return _plan;
+    }
+
+    [NonCopied] private StatePlan? _plan;
+    [NonCopied] private AnimatorController? _planController;
+
     private bool TryTransition()
     {
-        var transitions = controller!.Transitions;
-        for (int i = 0; i < transitions.Count; i++)
+        var plan = Plan();
+        if (plan is null) return false;
+        var transitions = plan.Transitions;
+        for (int i = 0; i < transitions.Length; i++)
         {
-            var t = transitions[i];
-            if (t.From is not null && t.From != CurrentState) continue;
-            if (t.From is null && t.To == CurrentState && !t.CanTransitionToSelf) continue;
-            if (t.HasExitTime && NormalizedTime < t.ExitTime) continue;
-            if (!ConditionsHold(t)) continue;
-            var used = t.Conditions;
-            for (int j = 0; j < used.Count; j++)
-                if (controller.Parameters[used[j].Parameter] == AnimatorParameterType.Trigger) _triggers.Remove(used[j].Parameter);
+            var p = transitions[i];
+            var t = p.Transition;
+            if (t.HasExitTime && NormalizedTimeOf(plan.Clip) < t.ExitTime) continue;
+            if (!ConditionsHold(p)) continue;
+            if (p.UsesTrigger)
+            {
+                var used = t.Conditions;
+                for (int j = 0; j < used.Count; j++)
+                    if (p.Types[j] == AnimatorParameterType.Trigger) _triggers.Remove(used[j].Parameter);
+            }
             Enter(t.To);
             return true;
         }
         return false;
     }
 
-    private bool ConditionsHold(AnimatorTransition t)
+    private float NormalizedTimeOf(AnimationClip? clip) => clip is null || clip.Length <= 0 ? 1f : _stateTime / clip.Length;
+
+    private bool ConditionsHold(TransitionPlan p)
     {
-        var conditions = t.Conditions;
+        var conditions = p.Transition.Conditions;
         for (int i = 0; i < conditions.Count; i++)
         {
             var c = conditions[i];
-            var type = controller!.Parameters[c.Parameter];
-            float v = type == AnimatorParameterType.Trigger ? (_triggers.Contains(c.Parameter) ? 1 : 0) : _values.GetValueOrDefault(c.Parameter);
+            float v = p.Types[i] == AnimatorParameterType.Trigger ? (_triggers.Count > 0 && _triggers.Contains(c.Parameter) ? 1 : 0) : _values.GetValueOrDefault(c.Parameter);
             bool ok = c.Mode switch
             {
                 ConditionMode.If => v != 0,
@@ -130,7 +150,7 @@ public sealed class Animator : Behaviour, IListedWhileOn
     {
         _renderer ??= GetComponent<SpriteRenderer>();
         if (_renderer is null) return;
-        var clip = CurrentClip;
+        var clip = Plan()?.Clip;
         if (clip is not null) _renderer.sprite = clip.FrameAt(_stateTime);
     }
 }

@@ -54,6 +54,47 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void Animators_sharing_a_controller_keep_their_own_states_and_a_new_controller_takes_over()
+    {
+        using var world = TestWorld.Make();
+        var controller = Controller();
+        Animator Make(string name)
+        {
+            var o = world.CreateObject(name);
+            o.AddComponent<SpriteRenderer>();
+            var a = o.AddComponent<Animator>();
+            a.controller = controller;
+            a.Awake();
+            return a;
+        }
+        var runner = Make("Runner");
+        var idler = Make("Idler");
+        runner.SetInteger("State", 1);
+        world.Frames(1);
+        Assert.Equal(("Run", "Idle"), (runner.CurrentState, idler.CurrentState));
+
+        // A controller without the state the animator is in: no clip shows, but a transition from
+        // any state still leads out, and from there the new controller's own transitions apply.
+        var other = new AnimatorController("ghost", "Float",
+            new Dictionary<string, AnimationClip?> { ["Float"] = Clip("float", 2, true), ["Fade"] = Clip("fade", 2, false) },
+            new Dictionary<string, AnimatorParameterType> { ["Gone"] = AnimatorParameterType.Bool },
+            new List<AnimatorTransition>
+            {
+                new(null, "Float", new[] { new AnimatorCondition("Gone", ConditionMode.IfNot) }),
+                new("Float", "Fade", new[] { new AnimatorCondition("Gone", ConditionMode.If) }),
+            });
+        runner.controller = other;
+        var shown = runner.GetComponent<SpriteRenderer>()!;
+        world.Frames(1);
+        Assert.Equal("Float", runner.CurrentState);
+        Assert.StartsWith("float_", shown.sprite!.Name);
+        runner.SetBool("Gone", true);
+        world.Frames(1);
+        Assert.Equal("Fade", runner.CurrentState);
+        Assert.Equal("Idle", idler.CurrentState);
+    }
+
+    [Fact]
     public void Time_scale_zero_stops_the_frames()
     {
         using var world = TestWorld.Make();
