@@ -67,6 +67,7 @@ public sealed partial class World
             {
                 o.IsAlive = false;
                 _objectsDirty = true;
+                _deadObjects.Add(o);
             }
         }
         finally
@@ -88,6 +89,7 @@ public sealed partial class World
         if (c is Behaviour b) Advance(b, destroying: true);
         c.Destroyed = true;
         _objectsDirty = true;
+        _deadComponents.Add(c);
         try { c.OnDetached(); }
         catch (Exception ex) when (!RethrowExceptions) { ReportException(c, "destroy", ex); }
         ComponentRemoved?.Invoke(c);
@@ -119,13 +121,75 @@ public sealed partial class World
         }
     }
 
+    // Destroyed since the last compaction: the lists are cleared of these alone, found by their
+    // place in creation order, so a death costs nothing for the thousands asleep around it.
+    private readonly List<SceneObject> _deadObjects = new();
+    private readonly List<Component> _deadComponents = new();
+    private readonly HashSet<Component> _deadSet = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<List<Component>, List<int>> _deadSlots = new(ReferenceEqualityComparer.Instance);
+    private readonly List<int> _behaviourSlots = new(), _objectSlots = new();
+
     /// <summary>Drops the dead from the world's lists, once a frame at most.</summary>
     private void Compact()
     {
         _objectsDirty = false;
-        _objects.RemoveAll(o => !o.IsAlive);
-        _behaviours.RemoveAll(b => b.Destroyed || !b.SceneObject.IsAlive);
+        foreach (var c in _deadComponents) _deadSet.Add(c);
+        // A component added to an object during its destruction is gone with the object.
+        foreach (var o in _deadObjects)
+        {
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++) _deadSet.Add(components[i]);
+        }
+        foreach (var o in _deadObjects)
+            if (Find(_objects, o.Order, static x => x.Order) is var at and >= 0 && ReferenceEquals(_objects[at], o)) _objectSlots.Add(at);
+        foreach (var c in _deadSet)
+        {
+            if (c.Sequence == 0) continue; // a template's: never listed
+            if (_byType.TryGetValue(c.GetType(), out var list) && Find(list, c.Sequence, static x => x.Sequence) is var at and >= 0 && ReferenceEquals(list[at], c))
+            {
+                if (!_deadSlots.TryGetValue(list, out var slots)) _deadSlots[list] = slots = new List<int>();
+                slots.Add(at);
+            }
+            if (c is Behaviour b && Find(_behaviours, b.Sequence, static x => x.Sequence) is var bat and >= 0 && ReferenceEquals(_behaviours[bat], b))
+                _behaviourSlots.Add(bat);
+        }
+        RemoveSlots(_objects, _objectSlots);
+        RemoveSlots(_behaviours, _behaviourSlots);
+        // The slot lists stay, empty, for the next compaction.
+        foreach (var (list, slots) in _deadSlots) RemoveSlots(list, slots);
+        _deadSet.Clear();
+        _deadObjects.Clear();
+        _deadComponents.Clear();
         _pendingStart.RemoveAll(b => b.Destroyed || !b.SceneObject.IsAlive);
-        foreach (var list in _byType.Values) list.RemoveAll(c => c.Destroyed || !c.SceneObject.IsAlive);
+    }
+
+    /// <summary>Where the item with <paramref name="key"/> is in a list kept in creation order; -1 when it is not there.</summary>
+    private static int Find<T>(List<T> list, long key, Func<T, long> keyOf)
+    {
+        int lo = 0, hi = list.Count - 1;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            long k = keyOf(list[mid]);
+            if (k == key) return mid;
+            if (k < key) lo = mid + 1;
+            else hi = mid - 1;
+        }
+        return -1;
+    }
+
+    /// <summary>Removes the items at <paramref name="slots"/> (any order, no repeats) in one shift of the rest; clears the slots.</summary>
+    private static void RemoveSlots<T>(List<T> list, List<int> slots)
+    {
+        if (slots.Count == 0) return;
+        slots.Sort();
+        int write = slots[0], next = 0;
+        for (int read = slots[0]; read < list.Count; read++)
+        {
+            if (next < slots.Count && slots[next] == read) { next++; continue; }
+            list[write++] = list[read];
+        }
+        list.RemoveRange(write, list.Count - write);
+        slots.Clear();
     }
 }

@@ -5,6 +5,7 @@ namespace Buccaneer.Engine;
 public sealed partial class World
 {
     private int _constructionDepth;
+    private long _objectOrder;
     private readonly List<SceneObject> _constructed = new();
 
     /// <summary>Raised for every component added to a live object (backends hook renderers here).</summary>
@@ -13,7 +14,7 @@ public sealed partial class World
     /// <summary>Makes an empty, active scene object in the active scene.</summary>
     public SceneObject CreateObject(string name, Transform? parent = null)
     {
-        var obj = new SceneObject(this, name) { Scene = Scenes.ActiveScene };
+        var obj = new SceneObject(this, name) { Scene = Scenes.ActiveScene, Order = ++_objectOrder };
         _objects.Add(obj);
         if (parent is not null) obj.Transform.SetParent(parent, false);
         return obj;
@@ -143,7 +144,11 @@ public sealed partial class World
     internal SceneObject NewObjectForClone(string name, bool template)
     {
         var obj = new SceneObject(this, name) { Scene = template ? null : Scenes.ActiveScene, IsTemplate = template };
-        if (!template) _objects.Add(obj);
+        if (!template)
+        {
+            obj.Order = ++_objectOrder;
+            _objects.Add(obj);
+        }
         return obj;
     }
 

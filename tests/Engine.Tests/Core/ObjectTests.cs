@@ -102,6 +102,47 @@ public class ObjectTests
         }
     }
 
+    private sealed class Heir : Behaviour
+    {
+        // Leaves something behind on its dying object.
+        public override void OnDestroy() => SceneObject.AddComponent<Hooks>();
+    }
+
+    [Fact]
+    public void The_world_lists_drop_exactly_the_destroyed_keeping_creation_order()
+    {
+        using var world = TestWorld.Make();
+        var made = new List<SceneObject>();
+        var created = new List<Component>();
+        var rng = new Random(3);
+        for (int i = 0; i < 40; i++)
+        {
+            var o = world.CreateObject("O" + i, i > 0 && rng.Next(3) == 0 ? made[rng.Next(made.Count)].Transform : null);
+            created.Add(o.AddComponent<Hooks>());
+            if (rng.Next(2) == 0) created.Add(o.AddComponent<SpriteRenderer>());
+            if (rng.Next(4) == 0) created.Add(o.AddComponent<Heir>());
+            made.Add(o);
+        }
+        for (int frame = 0; frame < 12; frame++)
+        {
+            for (int k = 0; k < 3; k++)
+            {
+                var o = made[rng.Next(made.Count)];
+                if (!o.IsAlive) continue;
+                if (rng.Next(3) == 0 && o.GetComponent<SpriteRenderer>() is { } r) world.Destroy(r);
+                else world.Destroy(o, rng.Next(2) == 0 ? 0 : 0.01f);
+            }
+            if (frame == 6)
+                for (int i = 0; i < 5; i++) made.Add(world.CreateObject("Late" + i));
+            world.Frames(1);
+
+            Assert.Equal(made.Where(o => o.IsAlive), world.Objects);
+            foreach (var type in new[] { typeof(Hooks), typeof(SpriteRenderer), typeof(Heir) })
+                Assert.Equal(created.Where(c => c.GetType() == type && c.IsAlive), world.ComponentsOfExactType(type));
+            Assert.Equal(created.OfType<Hooks>().Where(c => c.IsAlive), world.FindAll<Hooks>(includeInactive: true));
+        }
+    }
+
     [Fact]
     public void Parenting_can_keep_the_world_position()
     {
