@@ -114,7 +114,7 @@ RunResult Run(string scene, string contentDir, Action<World, int>? script, int? 
     host.World.Log.EchoToConsole = false;
     var solver = new List<double>();
     var triggers = new List<double>();
-    List<double> moved = new(), passes = new(), pairs = new();
+    List<double> moved = new(), passes = new(), retests = new(), pairs = new();
     platform.Counted = w =>
     {
         if (w.Time.FrameCount == Warmup) collections = -GC.CollectionCount(0);
@@ -125,6 +125,7 @@ RunResult Run(string scene, string contentDir, Action<World, int>? script, int? 
             triggers.Add(physics.LastTriggerSearchTime.TotalMilliseconds);
             moved.Add(physics.MovedLastStep);
             passes.Add(physics.TriggerPassesLastStep);
+            retests.Add(physics.TriggerPairsRetestedLastStep);
             pairs.Add(physics.TriggerContactCount);
         }
         if (w.Time.FrameCount > Warmup && w.Time.FrameCount % 60 == 0)
@@ -139,7 +140,7 @@ RunResult Run(string scene, string contentDir, Action<World, int>? script, int? 
     var hash = WorldHash.Compute(host.World);
     return new RunResult(platform.Samples, collections, hash, counted == 0 ? 0 : objects / counted, counted == 0 ? 0 : awake / counted,
         Percentile(solver.ToArray(), 0.5), Percentile(triggers.ToArray(), 0.5),
-        $"{Percentile(moved.ToArray(), 0.5):F0} moved, {Percentile(passes.ToArray(), 0.5):F0} passes made again, {Percentile(pairs.ToArray(), 0.5):F0} contacts");
+        $"{Percentile(moved.ToArray(), 0.5):F0} moved, {Percentile(passes.ToArray(), 0.5):F0} passes made anew, {Percentile(retests.ToArray(), 0.5):F0} pairs tested again, {Percentile(pairs.ToArray(), 0.5):F0} contacts");
 }
 
 static double Reference()

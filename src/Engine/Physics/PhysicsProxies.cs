@@ -45,11 +45,20 @@ internal sealed class ColliderProxy
     public AFixture? Spare, Spare2;
     public ShapeKey SpareKey, Spare2Key;
 
-    // Trigger search: the box at the last search and whether it changed since; for a trigger,
-    // the contacts its last pass found and whether that pass must be made again.
-    public Bounds SearchedBox;
-    public bool HadSearchedBox, BoxChanged, PassDirty = true;
-    public readonly List<PhysicsWorld.ContactPair> Pass = new();
+    // Trigger search: the box at the last search and whether it changed since; the box now, for
+    // the search under way.
+    public OrientedBox SearchedBox, NowBox;
+    public bool HadSearchedBox, HasNowBox, BoxChanged;
+    public long MovedStep = -1;
+    // For a trigger: its contacts (the other sides in creation order) and the ones before this
+    // step; the others to look at again; whether its contacts must all be found anew (a new
+    // shape, a contact waiting for a first-frame hook); whether its contacts are in the world's.
+    public List<PhysicsWorld.ContactPair> Pass = new(), PrevPass = new();
+    public readonly List<ColliderProxy> Retests = new();
+    public bool FullPass = true, Published, ForceDiff;
+    public long TouchStep = -1, PublishedStamp;
+    // Places in the columns of triggers and of every shape.
+    public readonly ColumnSlot TriggerSlot, ShapeSlot;
 
     public ColliderProxy(PhysicsWorld physics, Collider collider)
     {
@@ -57,6 +66,8 @@ internal sealed class ColliderProxy
         Collider = collider;
         Obj = collider.SceneObject;
         Tr = collider.Transform;
+        TriggerSlot = new ColumnSlot(this);
+        ShapeSlot = new ColumnSlot(this);
         OnMoved = () => Physics.QueueSync(this);
         Tr.Moved += OnMoved;
     }

@@ -6,77 +6,230 @@ public sealed partial class PhysicsWorld
     internal readonly record struct ContactPair(ColliderProxy A, ColliderProxy B)
     {
         public static ContactPair Of(ColliderProxy x, ColliderProxy y) => x.Collider.Sequence < y.Collider.Sequence ? new(x, y) : new(y, x);
+
+        public ColliderProxy Other(ColliderProxy self) => A == self ? B : A;
     }
 
-    // Contacts after the last step, in the order they were found (kept so reports come in a fixed order).
-    private List<ContactPair> _touching = new();
-    private HashSet<ContactPair> _touchingSet = new();
-    private List<ContactPair> _nextTouching = new();
-    private HashSet<ContactPair> _nextTouchingSet = new();
+    // The contacts after the last step. Each lives in the pass of the one trigger that finds it
+    // (the trigger side; of two triggers, the earlier made), so the contacts in order are the
+    // passes of the trigger list read one after the other.
+    private readonly HashSet<ContactPair> _touchingSet = new();
     private readonly List<ContactPair> _ended = new();
     private readonly List<ContactPair> _begun = new();
     private readonly List<ColliderProxy> _triggerCandidates = new();
+    // Triggers alone, for what moved to find those near it; every shape, for the bands.
+    private readonly ShapeColumns _columns = new(triggers: true), _shapes = new(triggers: false);
+    // Triggers whose pass this step looks at; those of them whose contacts changed.
+    private readonly List<ColliderProxy> _touched = new(), _changed = new();
+    // Triggers to look at next step: a contact waits for a first-frame hook, or a report dropped
+    // a contact that their pass still holds.
+    private readonly List<ColliderProxy> _nextAnew = new(), _nextDiff = new();
+    private readonly List<ColliderProxy> _near = new();
+    private readonly List<ColliderProxy> _boxChanged = new();
+    private bool _allTriggersAnew;
+    private long _searchStep;
 
     /// <summary>Colliders whose box moved, came or went before the last step's trigger search.</summary>
     public int MovedLastStep { get; private set; }
 
-    /// <summary>Triggers whose contacts the last step had to find again (the others kept theirs).</summary>
+    /// <summary>Triggers whose contacts the last step had to find anew from the broad phase.</summary>
     public int TriggerPassesLastStep { get; private set; }
 
+    /// <summary>Trigger-collider pairs the last step tested one by one (the rest kept what they were).</summary>
+    public int TriggerPairsRetestedLastStep { get; private set; }
+
     /// <summary>Number of trigger contacts after the last step.</summary>
-    public int TriggerContactCount => _touching.Count;
+    public int TriggerContactCount => _touchingSet.Count;
+
+    /// <summary>
+    /// Every trigger finds all its contacts from the broad phase at every step: the slow search
+    /// the kept one must always agree with (for checking it; a game never needs this).
+    /// </summary>
+    public bool SearchEveryTriggerAnew { get; set; }
 
     /// <summary>
     /// Every trigger against every other collider it overlaps, static ones included. Aether's own
     /// sensor contacts are not used: it makes none between two bodies that do not move, and a
     /// disabled or destroyed collider must still end its contacts.
     /// <para>
-    /// A trigger's pass is kept from step to step and made again only when the trigger or
-    /// something that was or now is near it moved, changed shape, came or went (or when a contact
-    /// waits for a first-frame hook). The passes are read in the same order as ever, so the
-    /// contacts and their reports come in the same order as a search of every trigger would give.
+    /// Only what can have changed is looked at. A pair is tested again when either side moved,
+    /// changed shape, came or went: what moved finds the triggers near its old and new box in
+    /// the trigger columns. A trigger that moved keeps the pairs that cannot have changed (a still
+    /// shape deep inside its old and new box stays touching, one outside both stays apart) and
+    /// tests the shapes in the bands along the edges of the two boxes. A trigger with a new shape,
+    /// a turned box or a contact waiting for a first-frame hook finds all its contacts anew. The
+    /// result, and the order of the reports, is what a search of every trigger would give.
     /// </para>
     /// </summary>
     private void FindTriggerContacts()
     {
+        long step = ++_searchStep;
         MovedLastStep = _boxChanged.Count;
-        TriggerPassesLastStep = 0;
-        // What moved makes its own pass again; a still trigger near it only looks at its pair
-        // with it again (each of its other pairs is as it was).
-        foreach (var c in _boxChanged) c.PassDirty = true;
+        int anew = 0, retested = 0;
+        _touched.Clear();
+        bool all = _allTriggersAnew || SearchEveryTriggerAnew;
+        _allTriggersAnew = false;
+        foreach (var t in all ? _triggerList : _nextAnew)
+            if (IsActiveTrigger(t))
+            {
+                t.FullPass = true;
+                Touch(t, step);
+            }
+        _nextAnew.Clear();
+        foreach (var t in _nextDiff) Touch(t, step);
+        _nextDiff.Clear();
+
+        // What moved: its box now, and its place in the columns.
         foreach (var c in _boxChanged)
         {
             c.BoxChanged = false;
-            bool has = c.Registered && c.Fixture is not null;
-            var now = has ? WorldBox(c).Aabb : default;
-            if (c.HadSearchedBox || has)
+            c.MovedStep = step;
+            c.HasNowBox = InSimulation(c);
+            c.NowBox = c.HasNowBox ? WorldBox(c) : default;
+            if (c.HasNowBox)
             {
-                var area = c.HadSearchedBox && has ? c.SearchedBox.Encapsulate(now) : has ? now : c.SearchedBox;
-                _near.Clear();
-                var aabb = new nkast.Aether.Physics2D.Collision.AABB(new nkast.Aether.Physics2D.Common.Vector2(area.Min.X, area.Min.Y),
-                    new nkast.Aether.Physics2D.Common.Vector2(area.Max.X, area.Max.Y));
-                _sim.QueryAABB(_collectTrigger, ref aabb);
-                foreach (var t in _near)
-                    if (!t.PassDirty && t != c) Retest(t, c);
+                var box = Area.Of(c.NowBox);
+                box = box.Grow(box.Slack);
+                _shapes.Place(c.ShapeSlot, box);
+                if (c.InTriggerList) _columns.Place(c.TriggerSlot, box);
+                else _columns.Remove(c.TriggerSlot);
             }
-            c.SearchedBox = now;
-            c.HadSearchedBox = has;
+            else
+            {
+                _shapes.Remove(c.ShapeSlot);
+                _columns.Remove(c.TriggerSlot);
+            }
+        }
+
+        // A trigger that moved: the pairs with others that moved, and the bands along its edges.
+        foreach (var c in _boxChanged)
+        {
+            if (!IsActiveTrigger(c))
+            {
+                // Gone or no longer a trigger: its contacts end (or pass to the other side).
+                if (c.Published) Touch(c, step);
+                continue;
+            }
+            Touch(c, step);
+            if (!c.Published || !c.HadSearchedBox || !c.SearchedBox.AxisAligned || !c.NowBox.AxisAligned)
+                c.FullPass = true;
+            if (c.FullPass) continue;
+            foreach (var p in c.Pass)
+            {
+                var o = p.Other(c);
+                if (o.MovedStep == step) c.Retests.Add(o);
+            }
+            QueryBands(c, Area.Of(c.SearchedBox), Area.Of(c.NowBox));
+        }
+
+        // The triggers near what moved look again at their pair with it.
+        foreach (var c in _boxChanged)
+        {
+            if (!c.HadSearchedBox && !c.HasNowBox) continue;
+            var area = c.HadSearchedBox && c.HasNowBox ? Area.Of(c.SearchedBox).Union(Area.Of(c.NowBox))
+                : c.HasNowBox ? Area.Of(c.NowBox) : Area.Of(c.SearchedBox);
+            _near.Clear();
+            _columns.Query(area.Grow(area.Slack), _near, except: c);
+            foreach (var t in _near)
+            {
+                if (t == c || !IsActiveTrigger(t)) continue;
+                // The earlier trigger of two finds their pair; skipped only when that cannot have
+                // changed (a trigger with the fixture of its last full pass).
+                if (c.Collider.IsTrigger && c.Collider.Sequence < t.Collider.Sequence && c.Published && !c.FullPass) continue;
+                Touch(t, step);
+                if (!t.FullPass) t.Retests.Add(c);
+            }
+        }
+
+        _changed.Clear();
+        foreach (var t in _touched)
+        {
+            (t.Pass, t.PrevPass) = (t.PrevPass, t.Pass);
+            t.Pass.Clear();
+            bool active = IsActiveTrigger(t);
+            if (active && t.FullPass)
+            {
+                anew++;
+                if (Pass(t)) _nextAnew.Add(t);
+                else t.FullPass = false;
+            }
+            else if (active)
+            {
+                retested += t.Retests.Count;
+                if (!Update(t))
+                {
+                    anew++;
+                    if (Pass(t))
+                    {
+                        t.FullPass = true;
+                        _nextAnew.Add(t);
+                    }
+                }
+            }
+            t.Retests.Clear();
+            if (t.ForceDiff || !SamePairs(t.Pass, t.PrevPass)) _changed.Add(t);
+        }
+
+        foreach (var c in _boxChanged)
+        {
+            c.SearchedBox = c.NowBox;
+            c.HadSearchedBox = c.HasNowBox;
         }
         _boxChanged.Clear();
+        TriggerPassesLastStep = anew;
+        TriggerPairsRetestedLastStep = retested;
+        Diff();
+    }
 
-        _nextTouching.Clear();
-        _nextTouchingSet.Clear();
-        foreach (var c in _triggerList)
+    private static bool IsActiveTrigger(ColliderProxy c) => c.InTriggerList && c.Collider.IsTrigger;
+
+    private void Touch(ColliderProxy t, long step)
+    {
+        if (t.TouchStep == step) return;
+        t.TouchStep = step;
+        t.Retests.Clear();
+        _touched.Add(t);
+    }
+
+    /// <summary>
+    /// Queues for a moved trigger the still shapes whose pair with it may have changed: those
+    /// meeting the bands between the edges of its old and new box. A shape clear inside both
+    /// boxes overlapped before and still does; one clear outside both never did and does not.
+    /// </summary>
+    private void QueryBands(ColliderProxy t, in Area before, in Area now)
+    {
+        var outer = before.Union(now);
+        float slack = outer.Slack;
+        outer = outer.Grow(slack);
+        var inner = before.Intersect(now).Grow(-slack);
+        var found = t.Retests;
+        _shapes.Begin(except: t);
+        if (inner.IsEmpty) _shapes.QueryMore(outer, found);
+        else
         {
-            if (!c.Registered || c.Fixture is null || !c.Collider.IsTrigger) continue;
-            if (c.PassDirty)
-            {
-                c.PassDirty = Pass(c);
-                TriggerPassesLastStep++;
-            }
-            foreach (var pair in c.Pass)
-                if (_nextTouchingSet.Add(pair)) _nextTouching.Add(pair);
+            _shapes.QueryMore(new Area(outer.MinX, outer.MinY, inner.MinX, outer.MaxY), found);
+            _shapes.QueryMore(new Area(inner.MaxX, outer.MinY, outer.MaxX, outer.MaxY), found);
+            _shapes.QueryMore(new Area(inner.MinX, outer.MinY, inner.MaxX, inner.MinY), found);
+            _shapes.QueryMore(new Area(inner.MinX, inner.MaxY, inner.MaxX, outer.MaxY), found);
         }
+    }
+
+    private enum PairState { Apart, Touching, Waiting }
+
+    /// <summary>Whether trigger <paramref name="t"/>'s pass holds its pair with <paramref name="o"/>.</summary>
+    private PairState Test(ColliderProxy t, in OrientedBox box, ColliderProxy o, out ContactPair pair)
+    {
+        pair = default;
+        if (o == t || !o.Registered || !o.Collider.Enabled || o.Fixture is null || o.Fixture.Body == t.Fixture!.Body) return PairState.Apart;
+        // Two triggers: the earlier one's pass finds the pair.
+        if (o.Collider.IsTrigger && o.Collider.Sequence < t.Collider.Sequence) return PairState.Apart;
+        if (!_layers.Collides(t.FixtureLayer, o.FixtureLayer)) return PairState.Apart;
+        if (!BoxGeometry.Overlaps(box, WorldBox(o))) return PairState.Apart;
+        pair = ContactPair.Of(t, o);
+        // A behaviour made during this frame's steps has not had its first-frame hook yet:
+        // the contact begins at the first step after it.
+        if (!_touchingSet.Contains(pair) && (WaitsForStart(t) || WaitsForStart(o))) return PairState.Waiting;
+        return PairState.Touching;
     }
 
     /// <summary>Finds the trigger's contacts anew; true when one waits for a first-frame hook (look again next step).</summary>
@@ -88,23 +241,116 @@ public sealed partial class PhysicsWorld
         _triggerCandidates.Clear();
         _triggerCandidates.AddRange(Candidates(box.Aabb));
         foreach (var o in _triggerCandidates)
-        {
-            if (o == c || o.Fixture is null || o.Fixture.Body == c.Fixture!.Body) continue;
-            // Two triggers: the earlier one's pass finds the pair.
-            if (o.Collider.IsTrigger && o.Collider.Sequence < c.Collider.Sequence) continue;
-            if (!_layers.Collides(c.FixtureLayer, o.FixtureLayer)) continue;
-            if (!BoxGeometry.Overlaps(box, WorldBox(o))) continue;
-            var pair = ContactPair.Of(c, o);
-            // A behaviour made during this frame's steps has not had its first-frame hook yet:
-            // the contact begins at the first step after it.
-            if (!_touchingSet.Contains(pair) && (WaitsForStart(c) || WaitsForStart(o)))
+            switch (Test(c, box, o, out var pair))
             {
-                waiting = true;
-                continue;
+                case PairState.Waiting: waiting = true; break;
+                case PairState.Touching: c.Pass.Add(pair); break;
             }
-            c.Pass.Add(pair);
-        }
         return waiting;
+    }
+
+    private static readonly Comparison<ColliderProxy> ByCollider = static (a, b) => a.Collider.Sequence.CompareTo(b.Collider.Sequence);
+
+    /// <summary>
+    /// The trigger's pass as it was, with its pairs with the others queued for it tested again and
+    /// put in their places; false when one of them waits for a first-frame hook (pass anew).
+    /// </summary>
+    private bool Update(ColliderProxy t)
+    {
+        var retests = t.Retests;
+        if (retests.Count > 1) retests.Sort(ByCollider);
+        var prev = t.PrevPass;
+        var pass = t.Pass;
+        var box = WorldBox(t);
+        int i = 0;
+        ColliderProxy? last = null;
+        foreach (var o in retests)
+        {
+            if (o == last) continue;
+            last = o;
+            long seq = o.Collider.Sequence;
+            while (i < prev.Count && prev[i].Other(t).Collider.Sequence < seq) pass.Add(prev[i++]);
+            if (i < prev.Count && prev[i].Other(t) == o) i++;
+            switch (Test(t, box, o, out var pair))
+            {
+                case PairState.Waiting: pass.Clear(); return false;
+                case PairState.Touching: pass.Add(pair); break;
+            }
+        }
+        while (i < prev.Count) pass.Add(prev[i++]);
+        return true;
+    }
+
+    private static bool SamePairs(List<ContactPair> a, List<ContactPair> b)
+    {
+        if (a.Count != b.Count) return false;
+        for (int i = 0; i < a.Count; i++)
+            if (a[i] != b[i]) return false;
+        return true;
+    }
+
+    private static readonly Comparison<ColliderProxy> ByPublished = static (a, b) => a.PublishedStamp.CompareTo(b.PublishedStamp);
+
+    /// <summary>
+    /// The contacts that ended, in the order of the last step's contacts, and those that began,
+    /// in the order of this step's: only the passes that changed can hold either.
+    /// </summary>
+    private void Diff()
+    {
+        _ended.Clear();
+        _begun.Clear();
+        if (_changed.Count > 1) _changed.Sort(ByPublished);
+        foreach (var t in _changed)
+        {
+            var prev = t.PrevPass;
+            var pass = t.Pass;
+            int j = 0;
+            foreach (var p in prev)
+            {
+                long seq = p.Other(t).Collider.Sequence;
+                while (j < pass.Count && pass[j].Other(t).Collider.Sequence < seq) j++;
+                if (j < pass.Count && pass[j] == p) continue;
+                // Gone from here: ended, unless the other side's pass took it over.
+                if (_touchingSet.Contains(p) && !HeldBy(p.Other(t), p)) _ended.Add(p);
+            }
+        }
+        bool restamped = false;
+        foreach (var t in _changed) restamped |= t.PublishedStamp != t.Stamp;
+        if (restamped) _changed.Sort(ByStampOrder);
+        foreach (var t in _changed)
+        {
+            var prev = t.PrevPass;
+            int j = 0;
+            foreach (var p in t.Pass)
+            {
+                long seq = p.Other(t).Collider.Sequence;
+                while (j < prev.Count && prev[j].Other(t).Collider.Sequence < seq) j++;
+                bool kept = j < prev.Count && prev[j] == p;
+                if ((!kept || t.ForceDiff) && !_touchingSet.Contains(p)) _begun.Add(p);
+            }
+        }
+        foreach (var p in _ended) _touchingSet.Remove(p);
+        foreach (var p in _begun) _touchingSet.Add(p);
+        foreach (var t in _touched)
+        {
+            t.ForceDiff = false;
+            t.Published = IsActiveTrigger(t);
+            t.PublishedStamp = t.Stamp;
+            if (!t.Published)
+            {
+                t.Pass.Clear();
+            }
+        }
+    }
+
+    private static readonly Comparison<ColliderProxy> ByStampOrder = static (a, b) => a.Stamp.CompareTo(b.Stamp);
+
+    private static bool HeldBy(ColliderProxy owner, ContactPair p)
+    {
+        if (!owner.Published && !IsActiveTrigger(owner)) return false;
+        foreach (var q in owner.Pass)
+            if (q == p) return true;
+        return false;
     }
 
     private static bool WaitsForStart(ColliderProxy c)
@@ -120,14 +366,6 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void DeliverTriggerReports()
     {
-        _ended.Clear();
-        _begun.Clear();
-        foreach (var p in _touching)
-            if (!_nextTouchingSet.Contains(p)) _ended.Add(p);
-        foreach (var p in _nextTouching)
-            if (!_touchingSet.Contains(p)) _begun.Add(p);
-        (_touching, _nextTouching) = (_nextTouching, _touching);
-        (_touchingSet, _nextTouchingSet) = (_nextTouchingSet, _touchingSet);
         if (_ended.Count == 0 && _begun.Count == 0) return;
 
         // Read in place: nothing a hook can do adds to these two lists.
@@ -139,15 +377,27 @@ public sealed partial class PhysicsWorld
         foreach (var p in _begun)
         {
             // Gone before its turn (a report before it destroyed or disabled one side): no
-            // beginning, and so no end to come.
+            // beginning, and so no end to come. The pass holding it reports it again if the
+            // pair still overlaps at the next step.
             if (!InSimulation(p.A) || !InSimulation(p.B))
             {
-                if (_touchingSet.Remove(p)) _touching.Remove(p);
+                if (_touchingSet.Remove(p))
+                {
+                    ReDiff(p.A, p);
+                    ReDiff(p.B, p);
+                }
                 continue;
             }
             Report(p.A, p.B, enter: true);
             Report(p.B, p.A, enter: true);
         }
+    }
+
+    private void ReDiff(ColliderProxy owner, ContactPair p)
+    {
+        if (owner.ForceDiff || !HeldBy(owner, p)) return;
+        owner.ForceDiff = true;
+        _nextDiff.Add(owner);
     }
 
     private static bool InSimulation(ColliderProxy c) => c.Registered && c.Fixture is not null;
@@ -172,44 +422,6 @@ public sealed partial class PhysicsWorld
     /// <summary>Whether two colliders touch through a trigger after the last step.</summary>
     public bool AreTouching(Collider a, Collider b) =>
         a.Proxy is { } pa && b.Proxy is { } pb && _touchingSet.Contains(ContactPair.Of(pa, pb));
-
-    private readonly List<ColliderProxy> _boxChanged = new();
-    private readonly List<ColliderProxy> _near = new();
-    private nkast.Aether.Physics2D.Dynamics.QueryReportFixtureDelegate? _collectTriggerDelegate;
-    private nkast.Aether.Physics2D.Dynamics.QueryReportFixtureDelegate _collectTrigger => _collectTriggerDelegate ??= CollectTrigger;
-
-    private bool CollectTrigger(nkast.Aether.Physics2D.Dynamics.Fixture f)
-    {
-        if (f.Tag is ColliderProxy { Registered: true } t && t.Collider.Enabled && t.Collider.IsTrigger) _near.Add(t);
-        return true;
-    }
-
-    /// <summary>
-    /// The trigger's pair with <paramref name="o"/> found again, as its pass would find it, at the
-    /// place its pass would put it (the other sides in creation order).
-    /// </summary>
-    private void Retest(ColliderProxy t, ColliderProxy o)
-    {
-        if (!t.Registered || t.Fixture is null) return;
-        var pass = t.Pass;
-        for (int i = 0; i < pass.Count; i++)
-            if (pass[i].A == o || pass[i].B == o) { pass.RemoveAt(i); break; }
-        if (!o.Registered || !o.Collider.Enabled || o.Fixture is null || o.Fixture.Body == t.Fixture.Body) return;
-        if (o.Collider.IsTrigger && o.Collider.Sequence < t.Collider.Sequence) return;
-        if (!_layers.Collides(t.FixtureLayer, o.FixtureLayer)) return;
-        if (!BoxGeometry.Overlaps(WorldBox(t), WorldBox(o))) return;
-        var pair = ContactPair.Of(t, o);
-        if (!_touchingSet.Contains(pair) && (WaitsForStart(t) || WaitsForStart(o)))
-        {
-            // Waiting for a first-frame hook: the whole pass looks again, step by step.
-            t.PassDirty = true;
-            return;
-        }
-        long seq = o.Collider.Sequence;
-        int at = 0;
-        while (at < pass.Count && (pass[at].A == t ? pass[at].B : pass[at].A).Collider.Sequence < seq) at++;
-        pass.Insert(at, pair);
-    }
 
     /// <summary>The collider's box in the simulation changed (moved, made, removed) since the last search.</summary>
     private void BoxMoved(ColliderProxy c)

@@ -63,7 +63,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldAware
         _layers.Changed += () =>
         {
             foreach (var c in _colliders) c.MarkShapeDirty();
-            foreach (var c in _colliders) c.PassDirty = true;
+            _allTriggersAnew = true;
         };
     }
 
@@ -484,6 +484,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldAware
         }
         c.Fixture = fixture;
         BoxMoved(c);
+        // A new fixture (or one taken back) may sit on another layer or body: its trigger pass is made anew.
+        c.FullPass = true;
         if (fixture is not null)
         {
             var list = _byLayer[c.LayerSlotLayer = c.FixtureLayer];

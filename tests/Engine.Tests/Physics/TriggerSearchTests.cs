@@ -1,0 +1,247 @@
+using System.Numerics;
+
+namespace Buccaneer.Engine.Tests.Physics;
+
+/// <summary>
+/// The trigger search keeps what it found from step to step and looks again only at what may
+/// have changed. Two copies of a busy random scene, one searching every trigger anew each step,
+/// must hear the same reports in the same order at every step.
+/// </summary>
+public class TriggerSearchTests
+{
+    private sealed class Recorder : Behaviour
+    {
+        public List<string> Heard = null!;
+        public bool DisablesWhatEnters;
+
+        public override void OnTriggerEnter(Collider other)
+        {
+            Heard.Add($"{Name} enter {other.Name}");
+            // A report that switches the other side off before that side's own report.
+            if (DisablesWhatEnters) other.Enabled = false;
+        }
+
+        public override void OnTriggerExit(Collider other) => Heard.Add($"{Name} exit {other.Name}");
+    }
+
+    private sealed class Copy
+    {
+        public readonly PhysicsScene Scene = new();
+        public readonly List<string> Log = new();
+        public readonly List<SceneObject?> Objects = new();
+        public readonly string[] Layers = { "Default", "Player", "Enemy", "Item" };
+
+        public Copy(bool anew)
+        {
+            Scene.Layers.Configure(new[] { "Default", "", "", "", "", "", "Ground", "Player", "Enemy", "Item" }, new[] { ("Item", "Enemy") });
+            Scene.Physics.SearchEveryTriggerAnew = anew;
+        }
+
+        public SceneObject Make(int kind, string name, Vector2 pos, Vector2 size, string layer, bool disables)
+        {
+            SceneObject obj;
+            switch (kind)
+            {
+                case 0: obj = Scene.Box(name, pos, size, layer).SceneObject; break;
+                case 1: obj = Scene.Box(name, pos, size, layer, trigger: true).SceneObject; break;
+                case 2:
+                {
+                    var rb = Scene.Body(name, pos, size, BodyType.Kinematic, 0, layer);
+                    rb.GetComponent<BoxCollider>()!.IsTrigger = true;
+                    rb.Velocity = new Vector2(size.X - 1.5f, size.Y - 1.5f);
+                    obj = rb.SceneObject;
+                    break;
+                }
+                case 3:
+                {
+                    // A body with a solid shape and a trigger child a little larger (an enemy's sight).
+                    var rb = Scene.Body(name, pos, size, BodyType.Dynamic, 0, layer);
+                    rb.Velocity = new Vector2(1.5f - size.X, 0.3f);
+                    obj = rb.SceneObject;
+                    Scene.Box(name + ".sight", pos, size * 1.5f, layer, trigger: true, parent: obj.Transform);
+                    break;
+                }
+                default: obj = Scene.Box(name, pos, new Vector2(12, 8), "Default", trigger: true).SceneObject; break;
+            }
+            foreach (var o in new[] { obj }.Concat(Children(obj)))
+            {
+                var r = o.AddComponent<Recorder>();
+                r.Heard = Log;
+                r.DisablesWhatEnters = disables;
+            }
+            return obj;
+        }
+
+        private static IEnumerable<SceneObject> Children(SceneObject o)
+        {
+            for (int i = 0; i < o.Transform.ChildCount; i++) yield return o.Transform.GetChild(i).SceneObject;
+        }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void The_kept_search_reports_what_a_search_of_every_trigger_reports(int seed)
+    {
+        var copies = new[] { new Copy(anew: false), new Copy(anew: true) };
+        try
+        {
+            var rng = new Random(seed);
+            int made = 0;
+            void MakeOne(int kind)
+            {
+                var name = "o" + made++;
+                var pos = new Vector2(rng.NextSingle() * 20 - 10, rng.NextSingle() * 10 - 5);
+                var size = new Vector2(0.3f + rng.NextSingle() * 2.5f, 0.3f + rng.NextSingle() * 2.5f);
+                var layer = copies[0].Layers[rng.Next(4)];
+                bool disables = rng.Next(8) == 0;
+                foreach (var c in copies) c.Objects.Add(c.Make(kind, name, pos, size, layer, disables));
+            }
+            MakeOne(4);
+            for (int i = 0; i < 30; i++) MakeOne(rng.Next(4));
+
+            for (int step = 0; step < 400; step++)
+            {
+                // The big area drifts every step, as a following camera does.
+                var drift = new Vector3(MathF.Sin(step * 0.05f) * 0.2f, MathF.Cos(step * 0.03f) * 0.1f, 0);
+                foreach (var c in copies)
+                    if (c.Objects[0] is { IsAlive: true } area) area.Transform.Position += drift;
+                for (int n = rng.Next(4); n > 0; n--) Act(copies, rng, MakeOne);
+                foreach (var c in copies) c.Scene.Steps(1);
+
+                var (kept, anew) = (copies[0], copies[1]);
+                Assert.True(anew.Log.SequenceEqual(kept.Log),
+                    $"step {step}: kept search heard\n  {string.Join("\n  ", kept.Log.TakeLast(8))}\nsearch anew heard\n  {string.Join("\n  ", anew.Log.TakeLast(8))}");
+                Assert.Equal(anew.Scene.Physics.TriggerContactCount, kept.Scene.Physics.TriggerContactCount);
+            }
+            // The scene was busy enough to mean something.
+            Assert.True(copies[0].Log.Count > 100, $"only {copies[0].Log.Count} reports");
+        }
+        finally
+        {
+            foreach (var c in copies) c.Scene.Dispose();
+        }
+    }
+
+    [Theory]
+    [InlineData(0, 10, 10, 0, true)]    // apart crosswise: neither's new box is near the other's path
+    [InlineData(10, 0, 10, 0, false)]   // together: still touching
+    [InlineData(0, 0, 0, 10, true)]     // only the other leaves
+    [InlineData(0, 10, 0, 0, true)]     // only the area leaves
+    public void A_trigger_and_a_shape_that_jump_in_the_same_step_are_looked_at_again(float areaX, float areaY, float otherX, float otherY, bool parted)
+    {
+        foreach (bool anew in new[] { false, true })
+        {
+            using var s = new PhysicsScene();
+            s.Physics.SearchEveryTriggerAnew = anew;
+            var area = s.Box("area", Vector2.Zero, new Vector2(2, 2), trigger: true);
+            var counter = area.SceneObject.AddComponent<TriggerCounter>();
+            var other = s.Box("other", new Vector2(0.5f, 0), Vector2.One);
+            s.Steps(2);
+            area.Transform.Position = new Vector3(areaX, areaY, 0);
+            other.Transform.Position = new Vector3(otherX + 0.5f, otherY, 0);
+            s.Steps(2);
+            Assert.Equal(parted ? new[] { "enter other", "exit other" } : new[] { "enter other" }, counter.Heard);
+        }
+    }
+
+    [Fact]
+    public void A_trigger_put_on_another_layer_sees_what_lies_deep_inside_it_anew()
+    {
+        using var s = new PhysicsScene();
+        s.Layers.Configure(new[] { "Default", "", "", "", "", "", "Ground", "Player", "Enemy", "Item" }, new[] { ("Item", "Enemy") });
+        var area = s.Box("area", Vector2.Zero, new Vector2(6, 6), "Item", trigger: true);
+        var counter = area.SceneObject.AddComponent<TriggerCounter>();
+        s.Box("enemy", Vector2.Zero, Vector2.One, "Enemy");
+        s.Steps(2);
+        Assert.Empty(counter.Heard);
+        area.SceneObject.Layer = s.Layer("Player");
+        s.Steps(1);
+        area.SceneObject.Layer = s.Layer("Item");
+        s.Steps(1);
+        Assert.Equal(new[] { "enter enemy", "exit enemy" }, counter.Heard);
+    }
+
+    /// <summary>Hearing "a" come in, switches <see cref="Target"/> off; switches it on again at the next update.</summary>
+    private sealed class SwitchOffOnA : Behaviour
+    {
+        public Collider Target = null!;
+        private bool _done;
+
+        public override void OnTriggerEnter(Collider other)
+        {
+            if (other.Name != "a" || _done) return;
+            _done = true;
+            Target.Enabled = false;
+        }
+
+        public override void Update()
+        {
+            if (_done) Target.Enabled = true;
+        }
+    }
+
+    [Fact]
+    public void A_shape_switched_off_before_its_report_and_on_again_is_reported_at_the_next_step()
+    {
+        using var s = new PhysicsScene();
+        var area = s.Box("area", Vector2.Zero, new Vector2(4, 2), trigger: true);
+        var counter = area.SceneObject.AddComponent<TriggerCounter>();
+        var a = s.Box("a", new Vector2(10, 0), Vector2.One);
+        var b = s.Box("b", new Vector2(10, 3), Vector2.One);
+        area.SceneObject.AddComponent<SwitchOffOnA>().Target = b;
+        s.Steps(2);
+        // Both come in at one step: the report of a switches b off before b's turn.
+        a.Transform.Position = new Vector3(-1, 0, 0);
+        b.Transform.Position = new Vector3(1, 0, 0);
+        s.Steps(1);
+        Assert.Equal(new[] { "enter a" }, counter.Heard);
+        Assert.False(s.Physics.AreTouching(area, b));
+        s.Steps(2);
+        Assert.Equal(new[] { "enter a", "enter b" }, counter.Heard);
+        Assert.True(s.Physics.AreTouching(area, b));
+    }
+
+    /// <summary>One random change, made alike in both copies.</summary>
+    private static void Act(Copy[] copies, Random rng, Action<int> makeOne)
+    {
+        int which = rng.Next(copies[0].Objects.Count);
+        int action = rng.Next(100);
+        var delta = new Vector3(rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f, 0);
+        var far = new Vector3(rng.NextSingle() * 20 - 10, rng.NextSingle() * 10 - 5, 0);
+        var size = new Vector2(0.2f + rng.NextSingle() * 3, 0.2f + rng.NextSingle() * 3);
+        int layer = rng.Next(4);
+        float angle = rng.Next(3) == 0 ? 0 : rng.NextSingle() * 90;
+        if (action >= 97)
+        {
+            makeOne(rng.Next(4));
+            return;
+        }
+        foreach (var c in copies)
+        {
+            if (c.Objects[which] is not { IsAlive: true } obj) continue;
+            var col = obj.GetComponent<BoxCollider>()!;
+            var t = obj.Transform;
+            switch (action)
+            {
+                case < 50: t.Position += delta; break;
+                case < 56: t.Position = far; break;
+                case < 62: col.Enabled = !col.Enabled; break;
+                case < 67: col.IsTrigger = !col.IsTrigger; break;
+                case < 72: obj.Layer = c.Scene.Layer(c.Layers[layer]); break;
+                case < 77: col.Size = size; break;
+                case < 82: obj.SetActive(!obj.ActiveSelf); break;
+                case < 87: t.Rotation = angle; break;
+                case < 92: col.Offset = new Vector2(delta.X, delta.Y); break;
+                default:
+                    c.Scene.World.Destroy(obj);
+                    c.Objects[which] = null;
+                    break;
+            }
+        }
+    }
+}
