@@ -47,43 +47,78 @@ internal sealed class ColumnSlot
 {
     public readonly ColliderProxy Owner;
     public bool Filed;
-    public int Col0, Col1;
+    public int Col0, Col1, Row0, Row1;
     public Area Box;
     public long QueryStamp;
 
     public ColumnSlot(ColliderProxy owner) => Owner = owner;
 }
 
+/// <summary>An array indexed from any int that grows to whatever range is asked of it.</summary>
+internal sealed class Reach<T> where T : class
+{
+    private T?[] _items = new T?[16];
+    public int Base = int.MinValue;
+
+    public int Last => Base + _items.Length - 1;
+
+    public T? this[int i] => i >= Base && i <= Last ? _items[i - Base] : null;
+
+    public T Get(int i, Func<T> make) => _items[i - Base] ??= make();
+
+    /// <summary>Makes the array reach from <paramref name="lo"/> to <paramref name="hi"/>.</summary>
+    public void Cover(int lo, int hi)
+    {
+        if (Base == int.MinValue) Base = lo - 4;
+        lo = Math.Min(lo, Base);
+        hi = Math.Max(hi, Last);
+        if (lo == Base && hi == Last) return;
+        int size = _items.Length;
+        while (size < hi - lo + 1) size *= 2;
+        // Grow towards the side that ran out.
+        int newBase = lo < Base ? hi - size + 1 : Base;
+        var items = new T?[size];
+        Array.Copy(_items, 0, items, Base - newBase, _items.Length);
+        _items = items;
+        Base = newBase;
+    }
+}
+
 /// <summary>
-/// Colliders filed by columns of the x axis (a level is wide, not tall), so a search near a
-/// shape reads the few columns it spans rather than walking the broad phase's tree. Only the
-/// physics world's trigger search uses these; a filed collider is refiled when its box changes.
+/// Colliders filed in cells of a grid over the world, so a search near a shape reads the few
+/// cells it spans rather than walking the broad phase's tree. Only the physics world's trigger
+/// search uses these; a filed collider is refiled when its box changes.
 /// </summary>
 internal sealed class ShapeColumns
 {
-    private const float Width = 4f;
-    // A shape over more columns than this sits in one list every query reads.
-    private const int MaxSpan = 64;
+    private const float Cell = 4f;
+    // A shape over more cells than this sits in one list every query reads.
+    private const int MaxCells = 256;
     private const int Limit = 1 << 24;
     private const int Wide = int.MinValue;
 
-    private List<ColumnSlot>?[] _cols = new List<ColumnSlot>?[64];
-    private int _base = int.MinValue;
+    private readonly Reach<Reach<List<ColumnSlot>>> _cols = new();
     private readonly List<ColumnSlot> _wide = new();
     private long _queryStamp;
+    private readonly bool _triggers;
+    private static readonly Func<Reach<List<ColumnSlot>>> NewColumn = static () => new Reach<List<ColumnSlot>>();
+    private static readonly Func<List<ColumnSlot>> NewCell = static () => new List<ColumnSlot>();
 
-    private static int Column(float x)
+    /// <param name="triggers">Whether this files triggers (in their trigger slot) or every shape.</param>
+    public ShapeColumns(bool triggers) => _triggers = triggers;
+
+    private static int Index(float x)
     {
-        float c = MathF.Floor(x / Width);
+        float c = MathF.Floor(x / Cell);
         return c < -Limit ? -Limit : c > Limit ? Limit : (int)c;
     }
 
-    /// <summary>Files the collider under <paramref name="box"/> (refiled only when its columns change).</summary>
+    /// <summary>Files the collider under <paramref name="box"/> (refiled only when its cells change).</summary>
     public void Place(ColumnSlot s, in Area box)
     {
-        int c0 = Column(box.MinX), c1 = Column(box.MaxX);
-        bool wide = c1 - c0 >= MaxSpan;
-        if (s.Filed && (wide ? s.Col0 == Wide : s.Col0 == c0 && s.Col1 == c1))
+        int c0 = Index(box.MinX), c1 = Index(box.MaxX), r0 = Index(box.MinY), r1 = Index(box.MaxY);
+        bool wide = (long)(c1 - c0 + 1) * (r1 - r0 + 1) > MaxCells;
+        if (s.Filed && (wide ? s.Col0 == Wide : s.Col0 == c0 && s.Col1 == c1 && s.Row0 == r0 && s.Row1 == r1))
         {
             s.Box = box;
             return;
@@ -97,10 +132,14 @@ internal sealed class ShapeColumns
             _wide.Add(s);
             return;
         }
-        s.Col0 = c0;
-        s.Col1 = c1;
-        Cover(c0, c1);
-        for (int col = c0; col <= c1; col++) (_cols[col - _base] ??= new List<ColumnSlot>()).Add(s);
+        (s.Col0, s.Col1, s.Row0, s.Row1) = (c0, c1, r0, r1);
+        _cols.Cover(c0, c1);
+        for (int col = c0; col <= c1; col++)
+        {
+            var column = _cols.Get(col, NewColumn);
+            column.Cover(r0, r1);
+            for (int row = r0; row <= r1; row++) column.Get(row, NewCell).Add(s);
+        }
     }
 
     public void Remove(ColumnSlot s)
@@ -112,7 +151,8 @@ internal sealed class ShapeColumns
             SwapRemove(_wide, s);
             return;
         }
-        for (int col = s.Col0; col <= s.Col1; col++) SwapRemove(_cols[col - _base]!, s);
+        for (int col = s.Col0; col <= s.Col1; col++)
+            for (int row = s.Row0; row <= s.Row1; row++) SwapRemove(_cols[col]![row]!, s);
     }
 
     private static void SwapRemove(List<ColumnSlot> list, ColumnSlot s)
@@ -133,53 +173,32 @@ internal sealed class ShapeColumns
     public void Begin(ColliderProxy? except = null)
     {
         ++_queryStamp;
-        if (except is not null) Slot(except).QueryStamp = _queryStamp;
+        if (except is not null) (_triggers ? except.TriggerSlot : except.ShapeSlot).QueryStamp = _queryStamp;
     }
-
-    private ColumnSlot Slot(ColliderProxy c) => _triggers ? c.TriggerSlot : c.ShapeSlot;
-
-    private readonly bool _triggers;
-
-    /// <param name="triggers">Whether this files triggers (in their trigger slot) or every shape.</param>
-    public ShapeColumns(bool triggers) => _triggers = triggers;
 
     /// <summary>Adds what meets <paramref name="area"/> and was not found since <see cref="Begin"/>.</summary>
     public void QueryMore(in Area area, List<ColliderProxy> found)
     {
         long stamp = _queryStamp;
-        foreach (var s in _wide)
-        {
-            if (s.QueryStamp == stamp || !s.Box.Meets(area)) continue;
-            s.QueryStamp = stamp;
-            found.Add(s.Owner);
-        }
-        if (_base == int.MinValue) return;
-        int c0 = Math.Max(Column(area.MinX), _base), c1 = Math.Min(Column(area.MaxX), _base + _cols.Length - 1);
+        foreach (var s in _wide) Take(s, area, stamp, found);
+        if (_cols.Base == int.MinValue) return;
+        int c0 = Math.Max(Index(area.MinX), _cols.Base), c1 = Math.Min(Index(area.MaxX), _cols.Last);
+        int r0 = Index(area.MinY), r1 = Index(area.MaxY);
         for (int col = c0; col <= c1; col++)
         {
-            if (_cols[col - _base] is not { } list) continue;
-            foreach (var s in list)
+            if (_cols[col] is not { } column || column.Base == int.MinValue) continue;
+            for (int row = Math.Max(r0, column.Base), last = Math.Min(r1, column.Last); row <= last; row++)
             {
-                if (s.QueryStamp == stamp || !s.Box.Meets(area)) continue;
-                s.QueryStamp = stamp;
-                found.Add(s.Owner);
+                if (column[row] is not { } cell) continue;
+                foreach (var s in cell) Take(s, area, stamp, found);
             }
         }
     }
 
-    /// <summary>Makes the column array reach from <paramref name="c0"/> to <paramref name="c1"/>.</summary>
-    private void Cover(int c0, int c1)
+    private static void Take(ColumnSlot s, in Area area, long stamp, List<ColliderProxy> found)
     {
-        if (_base == int.MinValue) _base = c0 - 8;
-        int lo = Math.Min(c0, _base), hi = Math.Max(c1, _base + _cols.Length - 1);
-        if (lo == _base && hi == _base + _cols.Length - 1) return;
-        int size = _cols.Length;
-        while (size < hi - lo + 1) size *= 2;
-        // Grow towards the side that ran out.
-        int newBase = lo < _base ? hi - size + 1 : _base;
-        var cols = new List<ColumnSlot>?[size];
-        Array.Copy(_cols, 0, cols, _base - newBase, _cols.Length);
-        _cols = cols;
-        _base = newBase;
+        if (s.QueryStamp == stamp || !s.Box.Meets(area)) return;
+        s.QueryStamp = stamp;
+        found.Add(s.Owner);
     }
 }
