@@ -156,7 +156,7 @@ public sealed partial class PhysicsWorld
             else if (active)
             {
                 retested += t.Retests.Count;
-                if (!Update(t))
+                if (!Update(t, step))
                 {
                     anew++;
                     if (Pass(t))
@@ -255,13 +255,18 @@ public sealed partial class PhysicsWorld
     /// The trigger's pass as it was, with its pairs with the others queued for it tested again and
     /// put in their places; false when one of them waits for a first-frame hook (pass anew).
     /// </summary>
-    private bool Update(ColliderProxy t)
+    private bool Update(ColliderProxy t, long step)
     {
         var retests = t.Retests;
         if (retests.Count > 1) retests.Sort(ByCollider);
         var prev = t.PrevPass;
         var pass = t.Pass;
         var box = WorldBox(t);
+        // A trigger that moved: a still shape whose overlap on each axis is clearly the same
+        // for the old box and the new keeps its state (the bands find such long floors and walls).
+        bool moved = t.MovedStep == step;
+        Area before = moved ? Area.Of(t.SearchedBox) : default, now = moved ? Area.Of(box) : default;
+        float slack = moved ? before.Union(now).Slack : 0;
         int i = 0;
         ColliderProxy? last = null;
         foreach (var o in retests)
@@ -270,7 +275,13 @@ public sealed partial class PhysicsWorld
             last = o;
             long seq = o.Collider.Sequence;
             while (i < prev.Count && prev[i].Other(t).Collider.Sequence < seq) pass.Add(prev[i++]);
-            if (i < prev.Count && prev[i].Other(t) == o) i++;
+            bool held = i < prev.Count && prev[i].Other(t) == o;
+            if (moved && o.MovedStep != step && o.Fixture is not null && Same(before, now, WorldBox(o), slack))
+            {
+                if (held) pass.Add(prev[i++]);
+                continue;
+            }
+            if (held) i++;
             switch (Test(t, box, o, out var pair))
             {
                 case PairState.Waiting: pass.Clear(); return false;
@@ -279,6 +290,18 @@ public sealed partial class PhysicsWorld
         }
         while (i < prev.Count) pass.Add(prev[i++]);
         return true;
+    }
+
+    /// <summary>Whether an unturned box overlaps <paramref name="before"/> and <paramref name="now"/> alike, by a clear margin on each axis.</summary>
+    private static bool Same(in Area before, in Area now, in OrientedBox other, float slack)
+    {
+        if (!other.AxisAligned) return false;
+        var o = Area.Of(other);
+        bool inX = o.MinX < before.MaxX - slack && o.MaxX > before.MinX + slack && o.MinX < now.MaxX - slack && o.MaxX > now.MinX + slack;
+        bool inY = o.MinY < before.MaxY - slack && o.MaxY > before.MinY + slack && o.MinY < now.MaxY - slack && o.MaxY > now.MinY + slack;
+        bool outX = (o.MaxX < before.MinX - slack || o.MinX > before.MaxX + slack) && (o.MaxX < now.MinX - slack || o.MinX > now.MaxX + slack);
+        bool outY = (o.MaxY < before.MinY - slack || o.MinY > before.MaxY + slack) && (o.MaxY < now.MinY - slack || o.MinY > now.MaxY + slack);
+        return outX || outY || inX && inY;
     }
 
     private static bool SamePairs(List<ContactPair> a, List<ContactPair> b)
