@@ -101,10 +101,62 @@ public sealed class GameHost : IDisposable
         }
     }
 
+    private Task? _loading;
+
+    /// <summary>
+    /// Builds the first scene on a worker thread: <paramref name="beforeLoad"/> (what the platform
+    /// sets up without its window), the content, the scene, then <paramref name="afterLoad"/>. The
+    /// caller opens its window meanwhile, touching nothing of the world, and then calls <see
+    /// cref="Run"/>, which waits for the load. Opening a window costs more than the whole load, so
+    /// the player waits for the window alone.
+    /// </summary>
+    public void StartLoading(Action<World> beforeLoad, Action<World> afterLoad)
+    {
+        if (_loading is not null) throw new InvalidOperationException("the first scene is already loading");
+        var world = World;
+        _loading = Task.Factory.StartNew(() =>
+        {
+            // Static game code (the save stores) finds the world through the thread it runs on.
+            world.MakeCurrent();
+            beforeLoad(world);
+            LoadFirstScene();
+            afterLoad(world);
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+    }
+
+    /// <summary>Waits for a load started by <see cref="StartLoading"/>, ignoring how it ended (the start is abandoned).</summary>
+    public void AbandonLoading()
+    {
+        try { _loading?.Wait(); }
+        catch (AggregateException) { }
+    }
+
     private int RunFrames(IPlatform platform)
     {
         var world = World;
-        platform.Attach(world);
+        if (_loading is not null)
+        {
+            // A failed load throws here, as it would have loading on this thread.
+            _loading.GetAwaiter().GetResult();
+            world.MakeCurrent();
+            platform.Attach(world);
+        }
+        else
+        {
+            platform.Attach(world);
+            LoadFirstScene();
+        }
+        if (_recordFile is not null)
+        {
+            _recorder = new InputRecorder(_recordFile, _options.RecordPath!, world, FirstScene);
+            _recordFile = null;
+        }
+        return RunLoop(platform);
+    }
+
+    private void LoadFirstScene()
+    {
+        var world = World;
         if (ContentDirectory is null) world.Log.Warning("no content folder found; running the built-in scene");
         if (_replay is not null && _options.Seed is { } given && given != _replay.Seed)
             world.Log.Warning($"--seed {given} ignored: the recording was made with seed {_replay.Seed}");
@@ -116,12 +168,11 @@ public sealed class GameHost : IDisposable
         world.Log.Write($"Starting scene {FirstScene} (seed {world.Random.Seed})");
         if (ContentDirectory is not null) Buccaneer.Game.GameStartup.Prepare(world, FirstScene);
         world.Scenes.LoadNow(FirstScene);
-        if (_recordFile is not null)
-        {
-            _recorder = new InputRecorder(_recordFile, _options.RecordPath!, world, FirstScene);
-            _recordFile = null;
-        }
+    }
 
+    private int RunLoop(IPlatform platform)
+    {
+        var world = World;
         int replayEnd = _replay is null ? int.MaxValue : ReplayEndFrame(_replay);
         int limit = _options.Frames ?? (_replay is not null ? replayEnd : int.MaxValue);
         int nextEvent = 0, nextScreen = 0;
@@ -228,6 +279,8 @@ public sealed class GameHost : IDisposable
 
     public void Dispose()
     {
+        // The world is not pulled from under a load that is still running.
+        AbandonLoading();
         _recordFile?.Dispose();
         _recorder?.Dispose();
         World.Dispose();

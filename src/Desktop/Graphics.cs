@@ -48,7 +48,7 @@ public sealed class GraphicsCache : IDisposable
             texture.Handle = false;
             return false;
         }
-        gpu = Raylib.LoadTexture(texture.Path);
+        gpu = Pictures is not null && Pictures.TryTake(texture, out var decoded) ? Upload(decoded) : Raylib.LoadTexture(texture.Path);
         if (gpu.Id == 0)
         {
             if (_missing.Add(texture.Path)) _log($"Error: texture could not be loaded: {texture.Path}");
@@ -60,6 +60,16 @@ public sealed class GraphicsCache : IDisposable
         texture.Handle = gpu;
         _loaded.Add(gpu);
         return true;
+    }
+
+    /// <summary>Pictures decoded ahead of their first draw (while the window opened), used before the files.</summary>
+    public DecodedPictures? Pictures { get; set; }
+
+    private static Texture2D Upload(Image image)
+    {
+        var gpu = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        return gpu;
     }
 
     /// <summary>
@@ -98,6 +108,7 @@ public sealed class GraphicsCache : IDisposable
 
     public void Dispose()
     {
+        Pictures?.Dispose();
         foreach (var t in _loaded) Raylib.UnloadTexture(t);
         _loaded.Clear();
         var def = Raylib.GetFontDefault();
@@ -105,5 +116,38 @@ public sealed class GraphicsCache : IDisposable
             if (f.Texture.Id != def.Texture.Id) Raylib.UnloadFont(f);
         _fonts.Clear();
         if (_white.Id != 0) Raylib.UnloadTexture(_white);
+    }
+}
+
+/// <summary>
+/// Textures' PNGs decoded into memory on another thread, waiting for the main thread to upload
+/// them at their first draw. Decoding needs no GL context, so it overlaps the window's start.
+/// </summary>
+public sealed class DecodedPictures : IDisposable
+{
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<ETexture, Image> _images = new();
+
+    public int Count => _images.Count;
+
+    /// <summary>Decodes every texture not decoded yet; a file that does not decode is left to the normal load, which reports it.</summary>
+    public void Decode(IEnumerable<ETexture> textures)
+    {
+        Parallel.ForEach(textures, texture =>
+        {
+            if (_images.ContainsKey(texture) || !File.Exists(texture.Path)) return;
+            Image image;
+            using (RaylibLog.QuietOnThisThread()) image = Raylib.LoadImage(texture.Path);
+            if (!Raylib.IsImageValid(image)) { Raylib.UnloadImage(image); return; }
+            if (!_images.TryAdd(texture, image)) Raylib.UnloadImage(image);
+        });
+    }
+
+    /// <summary>The decoded picture, now the caller's to upload and unload.</summary>
+    public bool TryTake(ETexture texture, out Image image) => _images.TryRemove(texture, out image);
+
+    public void Dispose()
+    {
+        foreach (var texture in _images.Keys)
+            if (_images.TryRemove(texture, out var image)) Raylib.UnloadImage(image);
     }
 }

@@ -55,8 +55,12 @@ namespace Buccaneer.Desktop
             {
                 using var host = new GameHost(options);
                 // The window's code is only reached with a window, so headless runs never load raylib.
-                using IPlatform platform = options.Headless ? new HeadlessPlatform() : OpenWindow();
-                return host.Run(platform);
+                if (options.Headless)
+                {
+                    using var headless = new HeadlessPlatform();
+                    return host.Run(headless);
+                }
+                return RunWindowed(host);
             }
             catch (Exception ex) when (ex is CommandLineException or RecordingFormatException or Buccaneer.Engine.DataDirectoryException)
             {
@@ -87,7 +91,29 @@ namespace Buccaneer.Desktop
             }
         }
 
-        private static IPlatform OpenWindow()
+        private static int RunWindowed(GameHost host)
+        {
+            CheckDisplay();
+            if (!WindowedStart.CanOverlap(host.World))
+            {
+                using var window = new RaylibPlatform();
+                return host.Run(window);
+            }
+            // The first scene loads and the sound device opens on a worker while the window opens here.
+            RaylibLog.Install();
+            using var start = new WindowedStart();
+            host.StartLoading(start.BeforeLoad, start.AfterLoad);
+            RaylibPlatform opened;
+            try { opened = new RaylibPlatform(start); }
+            catch
+            {
+                host.AbandonLoading();
+                throw;
+            }
+            using (opened) return host.Run(opened);
+        }
+
+        private static void CheckDisplay()
         {
             // raylib cannot recover from a failed window set-up, so check for a display first. Its
             // Linux build draws through X11 only: a Wayland session without XWayland has no display for it.
@@ -97,7 +123,6 @@ namespace Buccaneer.Desktop
                     : "there is no display to open the window on: the game needs X11 and DISPLAY is not set (in a Wayland session, turn XWayland on); use --headless, or xvfb-run");
             if (OperatingSystem.IsLinux() && !DisplayProbe.CanOpen())
                 throw new NoDisplayException($"the display {Environment.GetEnvironmentVariable("DISPLAY")} cannot be opened; use --headless, or xvfb-run");
-            return new RaylibPlatform();
         }
     }
 

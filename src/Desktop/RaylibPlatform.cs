@@ -17,23 +17,21 @@ public sealed class RaylibPlatform : IPlatform
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
 
-    /// <summary>About -6 dB: three effects at their peaks over the music still stay under full scale.</summary>
-    private const float MixHeadroom = 0.5f;
-
     private readonly RenderTexture2D _picture;
     private readonly RaylibDevices _devices = new();
     private GraphicsCache? _cache;
     private WorldRenderer? _worldRenderer;
     private UiRenderer? _uiRenderer;
-    private RaylibAudioBackend? _audio;
-    private bool _audioDevice;
+    private RaylibSound? _sound;
+    private WindowedStart? _start;
+    private bool _displayLogged;
     private bool _drawn;
     private bool _first = true;
 
     /// <param name="paced">Vsync and a 60 fps cap; off only for measuring how long drawing takes.</param>
     public RaylibPlatform(int width = DefaultWidth, int height = DefaultHeight, bool paced = true)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (paced ? ConfigFlags.VSyncHint : 0));
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady()) throw new NoDisplayException("the window could not be opened (no usable display or OpenGL driver)");
@@ -45,6 +43,9 @@ public sealed class RaylibPlatform : IPlatform
         Raylib.SetTextureFilter(_picture.Texture, TextureFilter.Point);
     }
 
+    /// <summary>Opens the window; the world the start prepared meanwhile gets its options, sound and pictures.</summary>
+    public RaylibPlatform(WindowedStart start) : this() => _start = start;
+
     public bool Running => !Raylib.WindowShouldClose();
 
     public WorldRenderer? WorldRenderer => _worldRenderer;
@@ -55,31 +56,22 @@ public sealed class RaylibPlatform : IPlatform
         void Log(string line) => world.Log.Write(line);
         ApplyOptions(world);
         _cache ??= new GraphicsCache(world.ContentRoot, Log);
+        if (ReferenceEquals(_start?.World, world) && _start.TakePictures() is { } pictures) _cache.Pictures = pictures;
         _worldRenderer ??= new WorldRenderer(_cache, new SortingLayerOrder(SortingLayers.Defaults, Log));
         _uiRenderer ??= new UiRenderer(_cache);
         UpdateScreen(world);
 
-        var output = world.Service<AudioOutput>();
-        if (_audio is null && !_audioTried)
+        if (!_displayLogged)
         {
+            _displayLogged = true;
             world.Log.Write(DisplayLine());
-            _audioTried = true;
-            // A missing device is reported once, below, in the game's words.
-            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-            Raylib.InitAudioDevice();
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            _audioDevice = Raylib.IsAudioDeviceReady();
-            // Music and effects overlap in fights (swing, hit, music): leave the mix that much
-            // headroom so the sum does not clip. Their balance is set in the files themselves.
-            if (_audioDevice) Raylib.SetMasterVolume(MixHeadroom);
-            if (_audioDevice) _audio = new RaylibAudioBackend(output, Log);
-            world.Log.Write(_audioDevice ? "Audio: output device open" : "Audio: no output device, running silent");
         }
-        if (_audio is not null) _audio.Output = output;
-        output.Backend = _audio is not null ? _audio : new SilentAudioBackend();
+        var output = world.Service<AudioOutput>();
+        if (_sound is null && ReferenceEquals(_start?.World, world)) _sound = _start.TakeSound();
+        _sound ??= RaylibSound.Open(output, Log);
+        _sound.Serve(output);
     }
 
-    private bool _audioTried;
     private string? _banner;
     private bool _bannerError;
     private double _bannerUntil;
@@ -116,16 +108,23 @@ public sealed class RaylibPlatform : IPlatform
         if (ReferenceEquals(world, _optionsWorld)) return;
         bool first = _optionsWorld is null;
         _optionsWorld = world;
-        _options = OptionsStore.Current(world);
+        _options = ReferenceEquals(_start?.World, world) && _start.Options is { } read ? read : ReadOptions(world);
         if (first)
         {
             RaylibDevices.LoadMappings(world.DataDirectory, line => world.Log.Write(line));
             if (_options.Fullscreen && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
         }
+    }
+
+    /// <summary>The world's options with the touch screen looked for; needs no window.</summary>
+    public static GameOptions ReadOptions(World world)
+    {
+        var options = OptionsStore.Current(world);
         // A finger on a desktop arrives as the mouse: the system's device list says whether there is a screen to touch.
-        _options.TouchScreenPresent = TouchScreens.Present();
-        world.Log.Write($"Options: {(_options.WholeNumberScaling ? "whole-number" : "free")} scaling, shake {_options.Shake}, " +
-            $"on-screen controls {_options.TouchControls}{(_options.TouchScreenPresent ? " (touch screen found)" : "")}");
+        options.TouchScreenPresent = TouchScreens.Present();
+        world.Log.Write($"Options: {(options.WholeNumberScaling ? "whole-number" : "free")} scaling, shake {options.Shake}, " +
+            $"on-screen controls {options.TouchControls}{(options.TouchScreenPresent ? " (touch screen found)" : "")}");
+        return options;
     }
 
     private SortingLayers? _layersFrom;
@@ -252,8 +251,7 @@ public sealed class RaylibPlatform : IPlatform
 
     public void Dispose()
     {
-        _audio?.Dispose();
-        if (_audioDevice) Raylib.CloseAudioDevice();
+        _sound?.Dispose();
         _cache?.Dispose();
         Raylib.UnloadRenderTexture(_picture);
         Raylib.CloseWindow();

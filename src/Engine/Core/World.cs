@@ -66,6 +66,12 @@ public sealed partial class World : IDisposable
     /// <summary>The world most recently made (or ticked) on this thread; static game code reaches the engine through it.</summary>
     public static World? Current => _current is { _disposed: false } ? _current : null;
 
+    /// <summary>
+    /// Makes this the world static game code reaches on the calling thread: for a host that loads
+    /// the first scene on one thread while another opens the window, then plays on the second.
+    /// </summary>
+    public void MakeCurrent() => _current = this;
+
     public WorldOptions Options { get; }
     public GameTime Time { get; }
     public GameRandom Random { get; }
