@@ -49,6 +49,9 @@ public sealed class SceneObject
     /// <summary>A prototype for instantiation: never updated, drawn or simulated.</summary>
     public bool IsTemplate { get; internal set; }
 
+    /// <summary>On the list of objects whose creation hooks wait for the end of the building group.</summary>
+    internal bool AwaitingConstruction;
+
     /// <summary>Place in the world's list of objects, which is kept in creation order.</summary>
     internal long Order;
 

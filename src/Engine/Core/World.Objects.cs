@@ -46,6 +46,7 @@ public sealed partial class World
         if (--_constructionDepth > 0) return;
         var built = _constructed.ToArray();
         _constructed.Clear();
+        foreach (var obj in built) obj.AwaitingConstruction = false;
         foreach (var obj in built)
             if (obj.IsAlive && obj.ActiveInHierarchy) AwakenObject(obj);
     }
@@ -66,7 +67,12 @@ public sealed partial class World
         ComponentAdded?.Invoke(c);
         if (_constructionDepth > 0)
         {
-            if (!_constructed.Contains(obj)) _constructed.Add(obj);
+            // A flag, not a search of the list: a level's load builds thousands of objects in one group.
+            if (!obj.AwaitingConstruction)
+            {
+                obj.AwaitingConstruction = true;
+                _constructed.Add(obj);
+            }
             return;
         }
         if (!obj.ActiveInHierarchy) return;
