@@ -4,8 +4,9 @@
 // of Level1 with 10x and 100x its enemies, coins and traps. Figures are per frame, after a
 // warm-up; ratios are against the reference measured in the same run.
 // Goals: median <= 0.15 ms, p99 <= 0.4 ms per level frame; frame cost growing no faster than the
-// awake objects; 100x inside 4 ms; no bytes allocated in a steady frame and no collection during
-// a replay. The exit code is 1 when a goal is missed.
+// working objects (the awake ones the frame does something for; also shown without the trigger
+// search, and as the cost of each object added); 100x inside 4 ms; no bytes allocated in a steady
+// frame and no collection during a replay. The exit code is 1 when a goal is missed.
 // Run: dotnet run -c Release --project bench/Level.Bench [-- levels|stress|Level3|x10 ...]
 // Windowed drawing against bare raylib: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Level.Bench -- window
 using System.Diagnostics;
@@ -54,21 +55,31 @@ foreach (var level in levels)
 }
 
 var factors = which.Contains("stress") ? new[] { 1, 10, 100 } : new[] { 1, 10, 100 }.Where(f => which.Contains("x" + f)).ToArray();
+// Growth is measured from the level as designed, so x1 runs whenever a stress version does.
+if (factors.Length > 0 && factors[0] != 1) factors = factors.Prepend(1).ToArray();
 if (factors.Length > 0)
 {
     Console.WriteLine();
-    double baseMedian = 0, baseAwake = 0;
+    RunResult? first = null, previous = null;
     foreach (var factor in factors)
     {
         var dir = factor == 1 ? content : StressContent.Make(content, "Level1", factor);
         var run = Run("Level1", dir, FramePlatform.RunRight(), frames: 1500);
-        var times = run.Samples.Skip(Warmup).Select(s => s.Ms).ToArray();
-        double median = Percentile(times, 0.5);
-        if (baseMedian == 0) { baseMedian = median; baseAwake = run.AwakeObjects; }
-        double costRatio = median / baseMedian, awakeRatio = run.AwakeObjects / baseAwake;
-        failed |= Report($"Level1 x{factor}: {run.Objects:F0} objects, {run.AwakeObjects:F0} awake; cost x{costRatio:F1} for awake x{awakeRatio:F1}",
+        first ??= run;
+        double costRatio = run.Median / first.Median, workingRatio = run.WorkingObjects / first.WorkingObjects;
+        double ownRatio = run.MedianWithoutTriggers / first.MedianWithoutTriggers;
+        failed |= Report($"Level1 x{factor}: {run.Objects:F0} objects, {run.AwakeObjects:F0} awake, {run.WorkingObjects:F0} working; " +
+                         $"cost x{costRatio:F1} (x{ownRatio:F1} without the trigger search) for working x{workingRatio:F1}",
             run, steadyAllocGoal: true, collectionGoal: false, medianGoal: factor == 1 ? MedianGoal : StressGoal, p99Goal: factor == 1 ? P99Goal : double.MaxValue);
-        if (factor > 1 && costRatio > awakeRatio * 1.25) { Console.WriteLine("  FAIL: cost grows faster than the awake objects"); failed = true; }
+        if (previous is not null)
+        {
+            // What each object added since the last size costs, free of the fixed costs (HUD, camera, player).
+            double added = (run.Median - previous.Median) / (run.WorkingObjects - previous.WorkingObjects) * 1e6;
+            double addedOwn = (run.MedianWithoutTriggers - previous.MedianWithoutTriggers) / (run.WorkingObjects - previous.WorkingObjects) * 1e6;
+            Console.WriteLine($"  {added:F0} ns a frame for each working object added since x{factors[Array.IndexOf(factors, factor) - 1]}; {addedOwn:F0} ns without the trigger search");
+        }
+        if (factor > 1 && costRatio > workingRatio * 1.25) { Console.WriteLine("  FAIL: cost grows faster than the working objects"); failed = true; }
+        previous = run;
         if (factor > 1) Directory.Delete(dir, recursive: true);
     }
 }
@@ -109,16 +120,23 @@ RunResult Run(string scene, string contentDir, Action<World, int>? script, int? 
     Console.SetOut(console);
     using var _ = host;
     int collections = 0;
-    double awake = 0, objects = 0;
+    double awake = 0, objects = 0, working = 0;
     int counted = 0;
     host.World.Log.EchoToConsole = false;
     var solver = new List<double>();
     var triggers = new List<double>();
+    var withoutTriggers = new List<double>();
     List<double> moved = new(), passes = new(), retests = new(), pairs = new();
     platform.Counted = w =>
     {
         if (w.Time.FrameCount == Warmup) collections = -GC.CollectionCount(0);
         // The last physics step of the frame: Aether's own time against the trigger contact search.
+        if (w.Time.FrameCount > Warmup)
+        {
+            // The search time is the last step's; a 60 Hz frame holds at most one 50 Hz step but when catching up.
+            double search = w.Time.FixedStepsLastFrame > 0 && w.TryService<PhysicsWorld>() is { } p ? p.LastTriggerSearchTime.TotalMilliseconds * w.Time.FixedStepsLastFrame : 0;
+            withoutTriggers.Add(platform.Samples[^1].Ms - search);
+        }
         if (w.Time.FrameCount > Warmup && w.Time.FixedStepsLastFrame > 0 && w.TryService<PhysicsWorld>() is { } physics)
         {
             solver.Add(physics.LastSolverTime.TotalMilliseconds);
@@ -133,12 +151,14 @@ RunResult Run(string scene, string contentDir, Action<World, int>? script, int? 
             counted++;
             objects += w.Objects.Count;
             awake += w.Objects.Count(o => o.IsAlive && o.ActiveInHierarchy);
+            working += w.Objects.Count(o => o.IsAlive && o.ActiveInHierarchy && o.Components.Any(RunsEachFrame));
         }
     };
     host.Run(platform);
     collections += GC.CollectionCount(0);
     var hash = WorldHash.Compute(host.World);
     return new RunResult(platform.Samples, collections, hash, counted == 0 ? 0 : objects / counted, counted == 0 ? 0 : awake / counted,
+        counted == 0 ? 0 : working / counted, Percentile(platform.Samples.Skip(Warmup).Select(x => x.Ms).ToArray(), 0.5), Percentile(withoutTriggers.ToArray(), 0.5),
         Percentile(solver.ToArray(), 0.5), Percentile(triggers.ToArray(), 0.5),
         $"{Percentile(moved.ToArray(), 0.5):F0} moved, {Percentile(passes.ToArray(), 0.5):F0} passes made anew, {Percentile(retests.ToArray(), 0.5):F0} pairs tested again, {Percentile(pairs.ToArray(), 0.5):F0} contacts");
 }
@@ -168,6 +188,20 @@ static double Reference()
     return Percentile(times, 0.5);
 }
 
+// Whether the frame does something for this component: a behaviour's per-frame hook, an animator
+// or emitter advanced, a renderer the visibility pass looks at, a body that moves. Objects with
+// none of these (markers, patrol points, empty parents) are awake but cost nothing a frame.
+static bool RunsEachFrame(Component c) => c switch
+{
+    RigidBody rb => rb.BodyType != BodyType.Static,
+    Animator or ParticleEmitter or SpriteRenderer => ((Behaviour)c).Enabled,
+    Behaviour b => b.Enabled && HasFrameHook(b.GetType()),
+    _ => false,
+};
+
+static bool HasFrameHook(Type type) => FrameHookTypes.GetOrAdd(type, static t =>
+    new[] { "Update", "LateUpdate", "FixedUpdate" }.Any(m => t.GetMethod(m, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour)));
+
 static double Percentile(double[] values, double q)
 {
     if (values.Length == 0) return 0;
@@ -185,6 +219,11 @@ static string FindContent()
     throw new DirectoryNotFoundException("no content folder above the bench");
 }
 
+static partial class Program
+{
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> FrameHookTypes = new();
+}
+
 sealed class Bob : Behaviour
 {
     public float phase;
@@ -196,4 +235,5 @@ sealed class Bob : Behaviour
     }
 }
 
-record RunResult(List<FrameSample> Samples, int Collections, ulong Hash, double Objects, double AwakeObjects, double SolverMs = 0, double TriggerSearchMs = 0, string TriggerStats = "");
+record RunResult(List<FrameSample> Samples, int Collections, ulong Hash, double Objects, double AwakeObjects, double WorkingObjects, double Median, double MedianWithoutTriggers,
+    double SolverMs = 0, double TriggerSearchMs = 0, string TriggerStats = "");
