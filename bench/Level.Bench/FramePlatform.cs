@@ -4,8 +4,11 @@ using Buccaneer.Engine;
 
 namespace Buccaneer.Bench;
 
-/// <summary>One frame as the bench saw it.</summary>
-public readonly record struct FrameSample(double Ms, long Bytes, bool Paused, bool Built);
+/// <summary>
+/// One frame as the bench saw it: its time, the bytes it allocated (of them, those allocated
+/// inside Aether's own step), and whether it brought objects into play.
+/// </summary>
+public readonly record struct FrameSample(double Ms, long Bytes, long SolverBytes, bool Paused, bool Built);
 
 /// <summary>
 /// A headless platform that times the world's frame around the real host: the clock starts when
@@ -15,14 +18,16 @@ public readonly record struct FrameSample(double Ms, long Bytes, bool Paused, bo
 public sealed class FramePlatform : IPlatform
 {
     private readonly Action<World, int>? _script;
-    private long _start, _bytes;
+    private long _start, _bytes, _solverBytes, _made;
     private int _frame;
     private int _built;
     private World? _world;
 
     public FramePlatform(Action<World, int>? script = null) => _script = script;
 
-    public List<FrameSample> Samples { get; } = new();
+    // Room for the longest replay made up front, so the bench's own bookkeeping adds no garbage
+    // while the game runs (an array this big lives outside the young generation).
+    public List<FrameSample> Samples { get; } = new(20000);
 
     /// <summary>Runs after each timed frame, outside the timing (the bench counts objects here).</summary>
     public Action<World>? Counted { get; set; }
@@ -33,9 +38,12 @@ public sealed class FramePlatform : IPlatform
     {
         _world = world;
         world.Service<AudioOutput>().Backend = new SilentAudioBackend();
-        // Frames that make or remove objects are events (a coin taken, an enemy killed), not steady play.
+        // Steady play is every frame that brings nothing into play. A frame that makes an object
+        // (a spawned effect, a floating label) or gives one a new physics body or shape (a coin
+        // dropped from a chest, an enemy woken as it comes into view) may allocate what it made;
+        // everything else (pickups, turns, hits, attacks, sequences starting, sounds, texts, log
+        // lines, the HUD, missions, objects destroyed or put to sleep) must allocate nothing.
         world.ComponentAdded += _ => _built++;
-        world.ComponentRemoved += _ => _built++;
     }
 
     public float FrameTime() => HeadlessPlatform.Step;
@@ -45,6 +53,9 @@ public sealed class FramePlatform : IPlatform
         _frame++;
         if (deliver) _script?.Invoke(world, _frame);
         _built = 0;
+        var physics = world.TryService<PhysicsWorld>();
+        _solverBytes = physics?.SolverBytes ?? 0;
+        _made = physics is null ? 0 : physics.BodiesMade + physics.ShapesMade;
         _bytes = GC.GetAllocatedBytesForCurrentThread();
         AllocationTypes.On = _frame > 200;
         _start = Stopwatch.GetTimestamp();
@@ -55,7 +66,10 @@ public sealed class FramePlatform : IPlatform
         var ms = Stopwatch.GetElapsedTime(_start).TotalMilliseconds;
         var bytes = GC.GetAllocatedBytesForCurrentThread() - _bytes;
         AllocationTypes.On = false;
-        Samples.Add(new FrameSample(ms, bytes, world.Time.TimeScale == 0, _built > 0));
+        var physics = world.TryService<PhysicsWorld>();
+        long solver = (physics?.SolverBytes ?? 0) - _solverBytes;
+        bool made = physics is not null && physics.BodiesMade + physics.ShapesMade != _made;
+        Samples.Add(new FrameSample(ms, bytes, solver, world.Time.TimeScale == 0, _built > 0 || made));
         Counted?.Invoke(world);
     }
 

@@ -38,12 +38,25 @@ public interface IAudioBackend
 public sealed class SilentAudioBackend : IAudioBackend
 {
     private readonly Dictionary<AudioSource, (AudioClip Clip, bool Loop, double Left)> _voices = new();
-    public readonly List<(string Source, string Clip, float Volume, bool OneShot)> Played = new();
+    /// <summary>The most recent sounds started, oldest first (tests read it).</summary>
+    public readonly List<(string Source, string Clip, float Volume, bool OneShot)> Played = new(MaxPlayed);
+
+    /// <summary>
+    /// A game without a sound device plays through this for hours: the list keeps the latest
+    /// sounds only, in room made once, so a sound makes no garbage.
+    /// </summary>
+    public const int MaxPlayed = 512;
 
     public void Play(AudioSource source, AudioClip clip, float volume, bool loop)
     {
         _voices[source] = (clip, loop, clip.Length);
-        Played.Add((source.Name, clip.Name, volume, false));
+        Note((source.Name, clip.Name, volume, false));
+    }
+
+    private void Note((string, string, float, bool) played)
+    {
+        if (Played.Count >= MaxPlayed) Played.RemoveRange(0, MaxPlayed / 2);
+        Played.Add(played);
     }
 
     private readonly List<AudioSource> _playing = new();
@@ -54,7 +67,7 @@ public sealed class SilentAudioBackend : IAudioBackend
 
     public void SetVolume(AudioSource source, float volume) { }
 
-    public void PlayOneShot(AudioSource source, AudioClip clip, float volume) => Played.Add((source.Name, clip.Name, volume, true));
+    public void PlayOneShot(AudioSource source, AudioClip clip, float volume) => Note((source.Name, clip.Name, volume, true));
 
     public void Update(float unscaledDelta)
     {

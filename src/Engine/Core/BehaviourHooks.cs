@@ -9,19 +9,12 @@ internal static class BehaviourHooks
     /// </summary>
     public static void CallAll(SceneObject obj, string name, Action<Behaviour> hook)
     {
-        var components = obj.Components;
-        int count = components.Count;
-        var copy = System.Buffers.ArrayPool<Component>.Shared.Rent(count);
+        var copy = World.ComponentsNow(obj, out int count);
         try
         {
-            for (int i = 0; i < count; i++) copy[i] = components[i];
             for (int i = 0; i < count; i++)
                 if (copy[i] is Behaviour { IsActiveAndEnabled: true } b) obj.World.Call(b, name, hook);
         }
-        finally
-        {
-            Array.Clear(copy, 0, count);
-            System.Buffers.ArrayPool<Component>.Shared.Return(copy);
-        }
+        finally { World.Release(copy, count); }
     }
 }

@@ -65,11 +65,23 @@ public sealed class DebugLog : IDisposable
             Console.WriteLine(end < 0 ? line : line[..end].TrimEnd('\r'));
         }
         if (_file is null) return;
-        // Every line of the file carries the time, continuation lines included.
-        var stamp = Clock().ToString("yyyy-MM-dd HH:mm:ss.fff ", System.Globalization.CultureInfo.InvariantCulture);
+        // Every line of the file carries the time, continuation lines included. Written from
+        // spans: a trace line in play must make no garbage.
+        Span<char> stamp = stackalloc char[32];
+        Clock().TryFormat(stamp, out int written, "yyyy-MM-dd HH:mm:ss.fff ", System.Globalization.CultureInfo.InvariantCulture);
+        stamp = stamp[..written];
         try
         {
-            foreach (var part in line.Split('\n')) _file.WriteLine(stamp + part.TrimEnd('\r'));
+            var rest = line.AsSpan();
+            while (true)
+            {
+                int end = rest.IndexOf('\n');
+                var part = end < 0 ? rest : rest[..end];
+                _file.Write(stamp);
+                _file.WriteLine(part.TrimEnd('\r'));
+                if (end < 0) break;
+                rest = rest[(end + 1)..];
+            }
         }
         catch (IOException) { /* a full disk must not stop the game */ }
     }

@@ -39,7 +39,8 @@ public enum InputEventKind { Key, GamepadButton, GamepadStickX, Pointer, Pointer
 /// </summary>
 public sealed class InputDevices
 {
-    private readonly List<InputEvent> _queue = new();
+    // Events wait in one list while the other is delivered (events queued by a delivery's hooks wait for the next frame).
+    private List<InputEvent> _queue = new(), _delivering = new();
     private readonly HashSet<Key> _down = new();
     private readonly HashSet<Key> _pressedThisFrame = new();
     private readonly HashSet<GamepadButton> _buttons = new();
@@ -71,34 +72,40 @@ public sealed class InputDevices
     {
         _pressedThisFrame.Clear();
         if (_queue.Count == 0) return;
-        var events = _queue.ToArray();
-        _queue.Clear();
-        foreach (var e in events)
+        var events = _queue;
+        (_queue, _delivering) = (_delivering, _queue);
+        try
         {
-            switch (e.Kind)
-            {
-                case InputEventKind.Key:
-                    var key = (Key)e.Code;
-                    if (e.Value > 0) { if (!_down.Add(key)) continue; _pressedThisFrame.Add(key); }
-                    else if (!_down.Remove(key)) continue;
-                    break;
-                case InputEventKind.GamepadButton:
-                    var b = (GamepadButton)e.Code;
-                    if (e.Value > 0) { if (!_buttons.Add(b)) continue; }
-                    else if (!_buttons.Remove(b)) continue;
-                    break;
-                case InputEventKind.GamepadStickX:
-                    StickX = e.Value;
-                    break;
-                case InputEventKind.Pointer:
-                    PointerPosition = e.Position;
-                    PointerDown = e.Value > 0;
-                    break;
-                case InputEventKind.PointerMove:
-                    PointerPosition = e.Position;
-                    break;
-            }
-            Delivered?.Invoke(e);
+            foreach (var e in events) Deliver(e);
         }
+        finally { events.Clear(); }
+    }
+
+    private void Deliver(InputEvent e)
+    {
+        switch (e.Kind)
+        {
+            case InputEventKind.Key:
+                var key = (Key)e.Code;
+                if (e.Value > 0) { if (!_down.Add(key)) return; _pressedThisFrame.Add(key); }
+                else if (!_down.Remove(key)) return;
+                break;
+            case InputEventKind.GamepadButton:
+                var b = (GamepadButton)e.Code;
+                if (e.Value > 0) { if (!_buttons.Add(b)) return; }
+                else if (!_buttons.Remove(b)) return;
+                break;
+            case InputEventKind.GamepadStickX:
+                StickX = e.Value;
+                break;
+            case InputEventKind.Pointer:
+                PointerPosition = e.Position;
+                PointerDown = e.Value > 0;
+                break;
+            case InputEventKind.PointerMove:
+                PointerPosition = e.Position;
+                break;
+        }
+        Delivered?.Invoke(e);
     }
 }

@@ -4,7 +4,8 @@ public sealed partial class World
 {
     private readonly List<(SceneObject Obj, double At)> _delayedDestroy = new();
     private bool _objectsDirty;
-    private readonly Stack<List<SceneObject>> _destroyLists = new();
+    // Lists for walks over a subtree (destruction, activation), reused: objects come and go in play.
+    private readonly Stack<List<SceneObject>> _objectLists = new();
 
     /// <summary>Raised for every component of a live object that is destroyed.</summary>
     public event Action<Component>? ComponentRemoved;
@@ -41,27 +42,20 @@ public sealed partial class World
         }
         // Destroy hooks may destroy more, so each call takes a list of its own (pooled: a pickup
         // taken in play must make no garbage).
-        var all = _destroyLists.Count > 0 ? _destroyLists.Pop() : new List<SceneObject>();
+        var all = _objectLists.Count > 0 ? _objectLists.Pop() : new List<SceneObject>();
         try
         {
             Collect(obj, all);
             // Hooks first, while the whole subtree still exists, then mark it gone.
             foreach (var o in all)
             {
-                var components = o.Components;
-                int count = components.Count;
-                var copy = System.Buffers.ArrayPool<Component>.Shared.Rent(count);
+                var copy = ComponentsNow(o, out int count);
                 try
                 {
-                    for (int i = 0; i < count; i++) copy[i] = components[i];
                     for (int i = 0; i < count; i++)
                         if (!copy[i].Destroyed) DestroyComponent(copy[i]);
                 }
-                finally
-                {
-                    Array.Clear(copy, 0, count);
-                    System.Buffers.ArrayPool<Component>.Shared.Return(copy);
-                }
+                finally { Release(copy, count); }
             }
             foreach (var o in all)
             {
@@ -73,7 +67,7 @@ public sealed partial class World
         finally
         {
             all.Clear();
-            _destroyLists.Push(all);
+            _objectLists.Push(all);
         }
         obj.Transform.DetachFromParentSilently();
 
@@ -101,7 +95,7 @@ public sealed partial class World
         if (_delayedDestroy.Count == 0) return;
         var now = Time.ExactTime + 1e-7;
         // Taken off the list before any hook runs, since destroy hooks may ask for more delays.
-        var due = _destroyLists.Count > 0 ? _destroyLists.Pop() : new List<SceneObject>();
+        var due = _objectLists.Count > 0 ? _objectLists.Pop() : new List<SceneObject>();
         int kept = 0;
         for (int i = 0; i < _delayedDestroy.Count; i++)
         {
@@ -117,7 +111,7 @@ public sealed partial class World
         finally
         {
             due.Clear();
-            _destroyLists.Push(due);
+            _objectLists.Push(due);
         }
     }
 

@@ -85,36 +85,77 @@ public sealed partial class World
     private void AwakenObject(SceneObject obj)
     {
         obj.Awoken = true;
-        foreach (var c in obj.Components.ToArray())
+        var copy = ComponentsNow(obj, out int count);
+        try
         {
-            if (!obj.IsAlive || !obj.ActiveInHierarchy) return;
-            if (c.Destroyed) continue;
-            if (c is Behaviour b) Advance(b);
-            else c.OnActiveChanged(true);
+            for (int i = 0; i < count; i++)
+            {
+                var c = copy[i];
+                if (!obj.IsAlive || !obj.ActiveInHierarchy) return;
+                if (c.Destroyed) continue;
+                if (c is Behaviour b) Advance(b);
+                else c.OnActiveChanged(true);
+            }
         }
+        finally { Release(copy, count); }
+    }
+
+    /// <summary>
+    /// An object's components as they are now, for a walk whose hooks may add or remove some;
+    /// from a pool, as objects wake and sleep in play. Hand it back with <see cref="Release"/>.
+    /// </summary>
+    internal static Component[] ComponentsNow(SceneObject obj, out int count)
+    {
+        var components = obj.Components;
+        count = components.Count;
+        var copy = System.Buffers.ArrayPool<Component>.Shared.Rent(count);
+        for (int i = 0; i < count; i++) copy[i] = components[i];
+        return copy;
+    }
+
+    internal static void Release(Component[] copy, int count)
+    {
+        Array.Clear(copy, 0, count);
+        System.Buffers.ArrayPool<Component>.Shared.Return(copy);
     }
 
     /// <summary>Runs activation or deactivation through a subtree whose effective active state changed.</summary>
     internal void PropagateActive(SceneObject root, bool active)
     {
         if (root.IsTemplate) return;
-        var objs = new List<SceneObject> { root };
-        foreach (var child in root.Transform.Children) Collect(child.SceneObject, objs);
-        foreach (var o in objs)
+        // Hooks may switch more objects on or off, so each call takes a list of its own.
+        var objs = _objectLists.Count > 0 ? _objectLists.Pop() : new List<SceneObject>();
+        try
         {
-            if (active && (!o.IsAlive || !o.ActiveInHierarchy)) continue;
-            if (active && !o.Awoken) { AwakenObject(o); continue; }
-            foreach (var c in o.Components.ToArray())
+            objs.Add(root);
+            foreach (var child in root.Transform.Children) Collect(child.SceneObject, objs);
+            foreach (var o in objs)
             {
-                if (c.Destroyed) continue;
-                if (c is Behaviour b)
+                if (active && (!o.IsAlive || !o.ActiveInHierarchy)) continue;
+                if (active && !o.Awoken) { AwakenObject(o); continue; }
+                var copy = ComponentsNow(o, out int count);
+                try
                 {
-                    // Deactivation ends every sequence the behaviour owns.
-                    if (!active) Coroutines.StopAll(b);
-                    Advance(b);
+                    for (int i = 0; i < count; i++)
+                    {
+                        var c = copy[i];
+                        if (c.Destroyed) continue;
+                        if (c is Behaviour b)
+                        {
+                            // Deactivation ends every sequence the behaviour owns.
+                            if (!active) Coroutines.StopAll(b);
+                            Advance(b);
+                        }
+                        else c.OnActiveChanged(active);
+                    }
                 }
-                else c.OnActiveChanged(active);
+                finally { Release(copy, count); }
             }
+        }
+        finally
+        {
+            objs.Clear();
+            _objectLists.Push(objs);
         }
 
         static void Collect(SceneObject o, List<SceneObject> into)

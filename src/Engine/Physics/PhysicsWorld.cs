@@ -95,13 +95,26 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldAware
     /// <summary>Time the last step spent finding trigger contacts.</summary>
     public TimeSpan LastTriggerSearchTime { get; private set; }
 
+    /// <summary>
+    /// Bytes Aether allocated inside its own steps, in all (its continuous collision makes two
+    /// small vertex arrays per time-of-impact test): the bench tells them from the game's.
+    /// </summary>
+    public long SolverBytes { get; private set; }
+
+    /// <summary>Simulation bodies and shapes built so far (a spare shape taken back is not built): an object coming into play.</summary>
+    public long BodiesMade { get; private set; }
+
+    public long ShapesMade { get; private set; }
+
     /// <summary>One fixed step of <paramref name="dt"/> seconds (the frame loop calls this).</summary>
     public void Step(float dt)
     {
         if (!(dt > 0)) return;
         SyncTransforms();
         ApplyGravityScales();
+        long before = GC.GetAllocatedBytesForCurrentThread();
         _sim.Step(dt);
+        SolverBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         WriteTransforms();
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         FindTriggerContacts();
@@ -118,6 +131,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldAware
         var t = rb.Tr;
         var p = t.Position;
         var native = _sim.CreateBody(new AVec(p.X, p.Y), t.Rotation * Deg2Rad, Map(body.BodyType));
+        BodiesMade++;
         native.Tag = rb;
         native.FixedRotation = body.FixedRotation;
         native.IgnoreGravity = body.GravityScale != 1f;
@@ -374,6 +388,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldAware
             {
                 var p = t.Position;
                 c.OwnStatic = _sim.CreateBody(new AVec(p.X, p.Y), t.Rotation * Deg2Rad, ABodyType.Static);
+                BodiesMade++;
                 c.OwnStatic.Tag = c;
             }
             else if (moved)
@@ -438,6 +453,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldAware
                 verts.Add(new AVec(center.X + lx * c2 - ly * s2, center.Y + lx * s2 + ly * c2));
             }
             fixture = body.CreateFixture(new PolygonShape(verts, 1f));
+            ShapesMade++;
         }
         fixture.Tag = c;
         fixture.IsSensor = col.IsTrigger;

@@ -18,7 +18,7 @@ public class AttackZoneHehavior : Behaviour
             var player = other.GetComponent<Player>();
             if (enemy is null || player is null) return;
             // Run on the player: the hit must end even if this zone or its enemy goes first.
-            player.StartCoroutine(player.GetHit(enemy.strength));
+            player.TakeHit(enemy.strength);
         }
         // A zone of the player's reaches nothing: the player's attacks find enemies by themselves.
     }

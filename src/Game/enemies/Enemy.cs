@@ -144,7 +144,7 @@ public abstract class Enemy : Behaviour
         if (World.Physics2D().OverlapCircleAll(new Vector2(p.X, p.Y), attackRange, attackLayer, found) == 0) return;
         var player = found[0].GetComponent<Player>();
         if (player is null || player.Invincible()) return;
-        player.StartCoroutine(player.GetHit(strength));
+        player.TakeHit(strength);
     }
 
     public override void OnTriggerEnter(Collider other)

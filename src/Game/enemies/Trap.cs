@@ -37,18 +37,31 @@ public abstract class Trap : Behaviour
     {
         FindInDamageArea(_found);
         if (_found.Count == 0) return;
-        // A hit may start another search of this trap; the copy keeps this one's list intact.
-        foreach (var c in _found.ToArray())
+        // A hit may start another search of this trap; the copy keeps this one's list intact
+        // (pooled: a trap touching the player does this every frame).
+        int count = _found.Count;
+        var copy = System.Buffers.ArrayPool<Collider>.Shared.Rent(count);
+        _found.CopyTo(copy);
+        try
         {
-            var player = c.GetComponent<Player>();
-            if (player is not null)
+            for (int i = 0; i < count; i++)
             {
-                if (!player.Invincible()) SoundManager.Instance?.PlaySound(hitSound);
-                // Run on the player: the hit must end normally whatever happens to the trap.
-                player.StartCoroutine(player.GetHit(damage));
+                var c = copy[i];
+                var player = c.GetComponent<Player>();
+                if (player is not null)
+                {
+                    if (!player.Invincible()) SoundManager.Instance?.PlaySound(hitSound);
+                    // Run on the player: the hit must end normally whatever happens to the trap.
+                    player.TakeHit(damage);
+                }
+                var enemy = c.GetComponent<Enemy>();
+                if (enemy is not null) enemy.StartCoroutine(enemy.Die());
             }
-            var enemy = c.GetComponent<Enemy>();
-            if (enemy is not null) enemy.StartCoroutine(enemy.Die());
+        }
+        finally
+        {
+            Array.Clear(copy, 0, count);
+            System.Buffers.ArrayPool<Collider>.Shared.Return(copy);
         }
     }
 }

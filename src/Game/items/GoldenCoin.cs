@@ -18,12 +18,18 @@ public class GoldenCoin : ItemManager
     // Kept between frames: a coin searches every frame and must make no garbage doing it.
     [NonCopied] private readonly List<Collider> _found = new();
 
+    // The trace line of each frame the player is in reach, made once for the usual counts.
+    private static readonly string[] EnterLines = Enumerable.Range(0, 8).Select(n => "player enter: " + n.ToString(CultureInfo.InvariantCulture)).ToArray();
+
+    private static string EnterLine(int count) =>
+        count < EnterLines.Length ? EnterLines[count] : "player enter: " + count.ToString(CultureInfo.InvariantCulture);
+
     public override void Update()
     {
         var p = (collectiblePoint ?? Transform).Position;
         var found = _found;
         if (World.Physics2D().OverlapCircleAll(new Vector2(p.X, p.Y), collectibleRange, layers, found) == 0) return;
-        Log.Diagnostic("player enter: " + found.Count.ToString(CultureInfo.InvariantCulture));
+        Log.Diagnostic(EnterLine(found.Count));
         var player = found[0].GetComponent<Player>();
         if (player is null || isCollected) return;
         isCollected = true;

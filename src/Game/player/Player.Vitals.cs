@@ -34,6 +34,17 @@ public abstract partial class Player
         yield return StartCoroutine(HitSequence(damage));
     }
 
+    /// <summary>
+    /// Starts <see cref="GetHit"/> on the player, unless it would end without doing anything: a
+    /// trap touching an invincible player tries every frame, and each try would make garbage.
+    /// </summary>
+    public void TakeHit(int damage)
+    {
+        // An inactive player still goes through StartCoroutine, which says why nothing runs.
+        if (IsActiveAndEnabled && (_inert || isInvincible || isVictory)) return;
+        StartCoroutine(GetHit(damage));
+    }
+
     private IEnumerator HitSequence(int damage)
     {
         // A won level is over: a blow after the flag would hand control back, or kill a player

@@ -20,10 +20,11 @@ public sealed class RiseAndFade : Behaviour
     [NonCopied] private float _elapsed;
     [NonCopied] private Vector3 _start;
     // Alphas as the caller set them: an icon can appear after the first frame, so they are noted on first sight.
-    [NonCopied] private readonly Dictionary<Component, float> _alphas = new(ReferenceEqualityComparer.Instance);
+    // Sized for a label's few parts when the label is made, so its first frames make no garbage.
+    [NonCopied] private readonly Dictionary<Component, float> _alphas = new(4, ReferenceEqualityComparer.Instance);
     // Kept between frames: a label frozen by the pause menu runs this every frame.
-    [NonCopied] private readonly List<TextMesh> _meshes = new();
-    [NonCopied] private readonly List<SpriteRenderer> _sprites = new();
+    [NonCopied] private readonly List<TextMesh> _meshes = new(2);
+    [NonCopied] private readonly List<SpriteRenderer> _sprites = new(2);
 
     public override void Start() => _start = Transform.LocalPosition;
 
