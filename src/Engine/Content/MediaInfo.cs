@@ -26,38 +26,48 @@ internal static class MediaInfo
         return (w, h);
     }
 
-    /// <summary>Seconds of sound in a WAV (RIFF) file, from its fmt and data chunks.</summary>
+    /// <summary>
+    /// Seconds of sound in a WAV (RIFF) file, from its fmt and data chunks. Only the chunk headers
+    /// are read: reading every sample of every sound made most of a level load's garbage.
+    /// </summary>
     public static float WavLength(string path)
     {
-        var bytes = System.IO.File.ReadAllBytes(path);
-        var s = bytes.AsSpan();
-        if (s.Length < 12 || s[..4].SequenceEqual("RIFF"u8) == false || s.Slice(8, 4).SequenceEqual("WAVE"u8) == false)
+        using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
+        long length = f.Length;
+        Span<byte> head = stackalloc byte[16];
+        if (length < 12 || Read(f, 0, head[..12]) < 12 || !head[..4].SequenceEqual("RIFF"u8) || !head.Slice(8, 4).SequenceEqual("WAVE"u8))
             throw new InvalidDataException("not a RIFF/WAVE file");
         int blockAlign = 0, rate = 0;
         long dataBytes = -1;
         // Positions are longs: a chunk size near 4 GiB must step past the end, not wrap round.
-        for (long pos = 12; pos + 8 <= s.Length;)
+        for (long pos = 12; pos + 8 <= length;)
         {
-            int at = (int)pos;
-            var id = s.Slice(at, 4);
-            long size = BinaryPrimitives.ReadUInt32LittleEndian(s[(at + 4)..]);
+            Read(f, pos, head[..8]);
+            long size = BinaryPrimitives.ReadUInt32LittleEndian(head[4..]);
             long body = pos + 8;
-            if (id.SequenceEqual("fmt "u8))
+            if (head[..4].SequenceEqual("fmt "u8))
             {
-                if (size < 16 || body + 16 > s.Length) throw new InvalidDataException("short fmt chunk");
-                rate = BinaryPrimitives.ReadInt32LittleEndian(s[(int)(body + 4)..]);
-                blockAlign = BinaryPrimitives.ReadUInt16LittleEndian(s[(int)(body + 12)..]);
+                if (size < 16 || body + 16 > length) throw new InvalidDataException("short fmt chunk");
+                Read(f, body, head);
+                rate = BinaryPrimitives.ReadInt32LittleEndian(head[4..]);
+                blockAlign = BinaryPrimitives.ReadUInt16LittleEndian(head[12..]);
             }
-            else if (id.SequenceEqual("data"u8))
+            else if (head[..4].SequenceEqual("data"u8))
             {
                 // A writer that streamed the file may leave the size too large; trust the file's end.
-                dataBytes = Math.Min(size, s.Length - body);
+                dataBytes = Math.Min(size, length - body);
             }
             pos = body + size + (size & 1);
         }
         if (rate <= 0 || blockAlign <= 0) throw new InvalidDataException("WAV without a usable fmt chunk");
         if (dataBytes < 0) throw new InvalidDataException("WAV without a data chunk");
         return (float)(dataBytes / blockAlign / (double)rate);
+
+        static int Read(FileStream f, long at, Span<byte> into)
+        {
+            f.Position = at;
+            return f.ReadAtLeast(into, into.Length, throwOnEndOfStream: false);
+        }
     }
 
     /// <summary>Seconds of sound in an Ogg Vorbis or Opus file: the last page's granule position over the sample rate.</summary>

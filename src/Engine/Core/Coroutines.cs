@@ -7,6 +7,9 @@ public sealed class WaitForSeconds
 {
     public WaitForSeconds(float seconds) { Seconds = seconds; }
     public float Seconds { get; }
+
+    /// <summary>A shared wait of this length: a sequence that waits in a loop or starts often makes no garbage.</summary>
+    public static WaitForSeconds Of(float seconds) => WaitCache<WaitForSeconds>.Get(seconds, static s => new WaitForSeconds(s));
 }
 
 /// <summary>Yield this to wait real seconds, unaffected by the time scale.</summary>
@@ -14,6 +17,24 @@ public sealed class WaitForUnscaledSeconds
 {
     public WaitForUnscaledSeconds(float seconds) { Seconds = seconds; }
     public float Seconds { get; }
+
+    /// <inheritdoc cref="WaitForSeconds.Of"/>
+    public static WaitForUnscaledSeconds Of(float seconds) => WaitCache<WaitForUnscaledSeconds>.Get(seconds, static s => new WaitForUnscaledSeconds(s));
+}
+
+/// <summary>Waits by length; the few lengths a game uses are kept (past a few hundred, each wait is new).</summary>
+internal static class WaitCache<T> where T : class
+{
+    private const int MaxKept = 256;
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<float, T> Kept = new();
+
+    public static T Get(float seconds, Func<float, T> make)
+    {
+        if (Kept.TryGetValue(seconds, out var wait)) return wait;
+        wait = make(seconds);
+        if (Kept.Count < MaxKept) Kept.TryAdd(seconds, wait);
+        return wait;
+    }
 }
 
 /// <summary>Yield this to wait until the condition holds (tested once a frame).</summary>

@@ -203,10 +203,11 @@ public sealed class InputAction
         if (listeners is null) return;
         var system = ActionMap.Asset.SystemIfAny;
         var ctx = new CallbackContext(this, phase, value, system?.Now ?? 0, control);
-        foreach (var d in listeners.GetInvocationList())
+        // Walked without copying the list: every key press comes here.
+        foreach (var d in Delegate.EnumerateInvocationList(listeners))
         {
             // Like a failing hook, a failing listener is logged and the frame goes on.
-            try { ((Action<CallbackContext>)d)(ctx); }
+            try { d(ctx); }
             catch (Exception ex) when (system?.World is { RethrowExceptions: false } w)
             {
                 w.Log.Error($"{ex.GetType().Name} in \"{phase.ToString().ToLowerInvariant()}\" of action '{FullName}': {ex.Message}\n{ex.StackTrace}");

@@ -67,16 +67,16 @@ public class UserDataManager : Behaviour
         if (UserData.TryGetValue(itemType, out object? stored))
         {
             int old = (int)stored; // read first, whatever the update: a wrong type leaves the entry alone
-            UserData[itemType] = updateType switch
+            UserData[itemType] = BoxedInts.Of(updateType switch
             {
                 UpdateTypes.Increase => old + value,
                 UpdateTypes.Decrease => old - value,
                 _ => value,
-            };
+            });
         }
         else
         {
-            UserData[itemType] = value;
+            UserData[itemType] = BoxedInts.Of(value);
         }
     }
 

@@ -94,7 +94,7 @@ public abstract class Enemy : Behaviour
         // Also handed to the engine: if the enemy is put to sleep before the wait ends (its visibility
         // switch goes off screen), this sequence ends with it, but the wrapper must still go.
         World.Destroy(enemyWrapper, DeathRemovalSeconds);
-        yield return new WaitForSeconds(DeathRemovalSeconds);
+        yield return WaitForSeconds.Of(DeathRemovalSeconds);
         World.Destroy(enemyWrapper);
     }
 

@@ -48,6 +48,6 @@ public class JumpingEnemy : Enemy
             isDead = true;
             StartCoroutine(Die());
         }
-        yield return new WaitForSeconds(knockbackDuration);
+        yield return WaitForSeconds.Of(knockbackDuration);
     }
 }

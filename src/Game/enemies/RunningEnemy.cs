@@ -96,7 +96,7 @@ public class RunningEnemy : Enemy
             yield break;
         }
 
-        yield return new WaitForSeconds(knockbackDuration);
+        yield return WaitForSeconds.Of(knockbackDuration);
 
         // The attack runs this on the player, so the enemy may have gone during the stun.
         if (!IsAlive) yield break;

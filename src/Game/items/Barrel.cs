@@ -70,7 +70,7 @@ public class Barrel : Box
             var at = new Vector3(p.X - ItemSpacingX * i, p.Y + ItemRaiseY, 0);
             var item = World.Instantiate(items[itemIndex]!, at, wrapperBox?.Transform);
             item.Transform.LocalRotation = 0;
-            yield return new WaitForSeconds(ItemDelaySeconds);
+            yield return WaitForSeconds.Of(ItemDelaySeconds);
         }
 
         World.Destroy(optimizer);

@@ -61,7 +61,7 @@ public abstract class Box : Behaviour
         anim?.SetTrigger("Broken");
         isBroken = true;
         currentHealth -= damage;
-        yield return new WaitForSeconds(OpenDelaySeconds);
+        yield return WaitForSeconds.Of(OpenDelaySeconds);
 
         // The attack runs this on the player; the container opens on its own behaviour.
         StartCoroutine(OpenBox());

@@ -53,7 +53,7 @@ public class CoinChest : Box
         }
 
         numberOfItem = Random.Range(MinCoins, MaxCoins + 1);
-        yield return new WaitForSeconds(FirstCoinDelaySeconds);
+        yield return WaitForSeconds.Of(FirstCoinDelaySeconds);
 
         for (int i = 0; i < coins.Length; i++)
         {
@@ -66,7 +66,7 @@ public class CoinChest : Box
                 float push = 3 + 0.2f * i;
                 coin.AddImpulse(new Vector2(i % 2 == 0 ? -push : push, 0));
                 coin.AddImpulse(new Vector2(0, push));
-                yield return new WaitForSeconds(CoinDelaySeconds);
+                yield return WaitForSeconds.Of(CoinDelaySeconds);
             }
             else
             {

@@ -58,7 +58,7 @@ public class ItemManager : Behaviour
     public IEnumerator PlayDisappear()
     {
         anim?.SetTrigger("Disappeared");
-        yield return new WaitForSeconds(DisappearSeconds);
+        yield return WaitForSeconds.Of(DisappearSeconds);
         World.Destroy(wrapperItem);
     }
 }

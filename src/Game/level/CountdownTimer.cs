@@ -35,7 +35,7 @@ public class CountdownTimer : Behaviour
         if (img is not null) img.FillAmount = 1;
         for (int k = Duration - 1; k >= 0; k--)
         {
-            yield return new WaitForSeconds(1f);
+            yield return WaitForSeconds.Of(1f);
             if (img is not null) img.FillAmount = timePartition * k;
         }
         SceneObject.SetActive(false);

@@ -41,7 +41,7 @@ public class GameVictoryPopup : Behaviour
     {
         for (int i = 0; i < count; i++)
         {
-            yield return new WaitForUnscaledSeconds(StarInterval);
+            yield return WaitForUnscaledSeconds.Of(StarInterval);
             SoundManager.Instance?.PlaySound(starSound);
         }
     }

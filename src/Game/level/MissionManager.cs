@@ -59,7 +59,7 @@ public class MissionManager : Behaviour
         currentMissionValue = currentMissions[i];
         if (mType == MissionTypes.GoldenCoin)
         {
-            SetDisplay(3, currentMissionValue.ToString(CultureInfo.InvariantCulture));
+            SetDisplay(3, NumberTexts.Of(currentMissionValue));
             return;
         }
         targetMissionValue = targetMissions[i];
@@ -109,6 +109,14 @@ public class MissionManager : Behaviour
         if (index < displays.Length && displays[index] is { } label) label.Text = text;
     }
 
-    private static string Fraction(int count, int target) =>
-        string.Format(CultureInfo.InvariantCulture, "{0}/{1}", count, target);
+    private string Fraction(int count, int target)
+    {
+        // Every "count/target" of this level's targets is made with the level, not on a pickup.
+        if (target < 0 || target > 200) return string.Format(CultureInfo.InvariantCulture, "{0}/{1}", count, target);
+        if (!_fractions.TryGetValue(target, out var texts))
+            _fractions[target] = texts = Enumerable.Range(0, target + 1).Select(c => string.Format(CultureInfo.InvariantCulture, "{0}/{1}", c, target)).ToArray();
+        return (uint)count < (uint)texts.Length ? texts[count] : string.Format(CultureInfo.InvariantCulture, "{0}/{1}", count, target);
+    }
+
+    [NonCopied] private readonly Dictionary<int, string[]> _fractions = new();
 }

@@ -133,7 +133,7 @@ public class PotionManager : Behaviour
         ShowFloatingText(Signed("+", Potion.BoostSpeed), SpeedColor, IconTypes.SpeedIcon);
         StartCountdown(speedCountdownTimer);
         DescreaseQuantity(ItemTypes.SpeedPotion);
-        yield return new WaitForSeconds(Potion.SpeedCountdown);
+        yield return WaitForSeconds.Of(Potion.SpeedCountdown);
         // Taken back even if the player died meanwhile.
         player.UpdateSpeed(Potion.BoostSpeed, UpdateTypes.Decrease);
         ShowSpeed();
@@ -151,7 +151,7 @@ public class PotionManager : Behaviour
         ShowHealth();
         ShowFloatingText(Signed("+", Potion.BoostHealth), HealthColor, IconTypes.HealthIcon);
         DescreaseQuantity(ItemTypes.HealthPotion);
-        yield return new WaitForSeconds(Potion.HealthCountdown);
+        yield return WaitForSeconds.Of(Potion.HealthCountdown);
         // The health gained stays; only the lock ends.
         isBoostHealth = false;
     }
@@ -166,7 +166,7 @@ public class PotionManager : Behaviour
         ShowFloatingText(Signed("+", Potion.BoostAttack), AttackColor, IconTypes.StrengthIcon);
         StartCountdown(attackCountdownTimer);
         DescreaseQuantity(ItemTypes.AttackPotion);
-        yield return new WaitForSeconds(Potion.AttackCountdown);
+        yield return WaitForSeconds.Of(Potion.AttackCountdown);
         player.UpdateStrength(Potion.BoostAttack, UpdateTypes.Decrease);
         ShowStrength();
         ShowFloatingText(Signed("-", Potion.BoostAttack), AttackColor, IconTypes.StrengthIcon);

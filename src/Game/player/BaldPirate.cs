@@ -13,7 +13,7 @@ public class BaldPirate : Player
         ShakeForAttack();
         anim.SetTrigger("Attack");
         PlayEffect(actionSounds?.AttackSound);
-        yield return new WaitForSeconds(WindUpSeconds);
+        yield return WaitForSeconds.Of(WindUpSeconds);
         HitInReach();
     }
 }

@@ -18,7 +18,7 @@ public class CaptainClown : Player
         anim.SetTrigger("Attack" + attackStyles.ToString(CultureInfo.InvariantCulture));
         PlayEffect(actionSounds?.AttackSound);
         ShakeForAttack();
-        yield return new WaitForSeconds(WindUpSeconds);
+        yield return WaitForSeconds.Of(WindUpSeconds);
         HitInReach();
     }
 }

@@ -12,7 +12,7 @@ public class CaptainHook : Player
     {
         anim.SetTrigger("Attack");
         PlayEffect(actionSounds?.AttackSound);
-        yield return new WaitForSeconds(WindUpSeconds);
+        yield return WaitForSeconds.Of(WindUpSeconds);
         HitInReach();
     }
 }

@@ -13,7 +13,7 @@ public class KingHuman : Player
         anim.SetTrigger("Attack");
         PlayEffect(actionSounds?.AttackSound);
         ShakeForAttack();
-        yield return new WaitForSeconds(WindUpSeconds);
+        yield return WaitForSeconds.Of(WindUpSeconds);
         HitInReach();
     }
 }

@@ -74,7 +74,7 @@ public abstract partial class Player
         }
 
         anim.SetTrigger("Hit");
-        yield return new WaitForSeconds(knockbackDuration);
+        yield return WaitForSeconds.Of(knockbackDuration);
         inputEnable = true;
         StartCoroutine(FlashAfterHit());
         Log.Diagnostic(string.Format(CultureInfo.InvariantCulture, "player current health: {0}", currentHealth));
@@ -87,11 +87,11 @@ public abstract partial class Player
         for (int i = 0; i < FlashCount; i++)
         {
             sr.Enabled = false;
-            yield return new WaitForSeconds(flashDelay);
+            yield return WaitForSeconds.Of(flashDelay);
             sr.Enabled = true;
-            yield return new WaitForSeconds(flashDelay);
+            yield return WaitForSeconds.Of(flashDelay);
         }
-        yield return new WaitForSeconds(AfterFlashSeconds);
+        yield return WaitForSeconds.Of(AfterFlashSeconds);
         isInvincible = false;
     }
 
@@ -102,14 +102,14 @@ public abstract partial class Player
         PlayEffect(actionSounds?.GameOverSound);
         anim.SetBool("IsDead", true);
         UserDataManager.Instance.SaveUserData();
-        yield return new WaitForSeconds(DyingSeconds);
+        yield return WaitForSeconds.Of(DyingSeconds);
         // From here the frame hook waits for the ground, freezes the body and starts WaitAndShowGameOver.
         isDead = true;
     }
 
     private IEnumerator WaitAndShowGameOver()
     {
-        yield return new WaitForSeconds(GameOverDialogSeconds);
+        yield return WaitForSeconds.Of(GameOverDialogSeconds);
         LevelStatusManager.Instance?.ShowGameOverPopUp();
     }
 
@@ -150,7 +150,7 @@ public abstract partial class Player
         users.SaveUserData();
         progress.SaveGameProgress();
 
-        yield return new WaitForSeconds(VictoryDialogSeconds);
+        yield return WaitForSeconds.Of(VictoryDialogSeconds);
         LevelStatusManager.Instance?.ShowVictoryPopUp();
     }
 
