@@ -12,6 +12,8 @@ public sealed class Animator : Behaviour, IListedWhileOn
 
     [NonCopied] private readonly Dictionary<string, float> _values = new();
     [NonCopied] private readonly HashSet<string> _triggers = new();
+    // Whether any trigger is set: most animators have none, and the frame's checks need not open the set.
+    [NonCopied] private bool _anyTrigger;
     [NonCopied] private string? _state;
     [NonCopied] private float _stateTime;
     [NonCopied] private SpriteRenderer? _renderer;
@@ -45,8 +47,8 @@ public sealed class Animator : Behaviour, IListedWhileOn
     public void SetInteger(string name, int value) { Check(name); _values[name] = value; }
     public void SetFloat(string name, float value) { Check(name); _values[name] = value; }
     public void SetBool(string name, bool value) { Check(name); _values[name] = value ? 1 : 0; }
-    public void SetTrigger(string name) { Check(name); _triggers.Add(name); }
-    public void ResetTrigger(string name) => _triggers.Remove(name);
+    public void SetTrigger(string name) { Check(name); _triggers.Add(name); _anyTrigger = true; }
+    public void ResetTrigger(string name) { _triggers.Remove(name); _anyTrigger = _triggers.Count > 0; }
 
     public int GetInteger(string name) => (int)_values.GetValueOrDefault(name);
     public float GetFloat(string name) => _values.GetValueOrDefault(name);
@@ -115,6 +117,7 @@ public sealed class Animator : Behaviour, IListedWhileOn
                 var used = t.Conditions;
                 for (int j = 0; j < used.Count; j++)
                     if (p.Types[j] == AnimatorParameterType.Trigger) _triggers.Remove(used[j].Parameter);
+                _anyTrigger = _triggers.Count > 0;
             }
             Enter(t.To);
             return true;
@@ -130,7 +133,7 @@ public sealed class Animator : Behaviour, IListedWhileOn
         for (int i = 0; i < conditions.Count; i++)
         {
             var c = conditions[i];
-            float v = p.Types[i] == AnimatorParameterType.Trigger ? (_triggers.Count > 0 && _triggers.Contains(c.Parameter) ? 1 : 0) : _values.GetValueOrDefault(c.Parameter);
+            float v = p.Types[i] == AnimatorParameterType.Trigger ? (_anyTrigger && _triggers.Contains(c.Parameter) ? 1 : 0) : _values.GetValueOrDefault(c.Parameter);
             bool ok = c.Mode switch
             {
                 ConditionMode.If => v != 0,
@@ -151,7 +154,10 @@ public sealed class Animator : Behaviour, IListedWhileOn
         _renderer ??= GetComponent<SpriteRenderer>();
         if (_renderer is null) return;
         var clip = Plan()?.Clip;
-        if (clip is not null) _renderer.sprite = clip.FrameAt(_stateTime);
+        if (clip is null) return;
+        // Most frames show the sprite already shown; leave the renderer untouched then.
+        var frame = clip.FrameAt(_stateTime);
+        if (!ReferenceEquals(_renderer.sprite, frame)) _renderer.sprite = frame;
     }
 }
 

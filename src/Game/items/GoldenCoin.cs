@@ -15,8 +15,10 @@ public class GoldenCoin : ItemManager
     public Transform? collectiblePoint;
     public LayerMask layers;
 
-    // Kept between frames: a coin searches every frame and must make no garbage doing it.
-    [NonCopied] private readonly List<Collider> _found = new();
+    // One list for every coin (each reads it only inside its own search): a coin searches every
+    // frame and must make no garbage doing it, and thousands of lists of their own would each be
+    // one more thing to fetch from memory every frame.
+    [ThreadStatic] private static List<Collider>? s_found;
 
     // The trace line of each frame the player is in reach, made once for the usual counts.
     private static readonly string[] EnterLines = Enumerable.Range(0, 8).Select(n => "player enter: " + n.ToString(CultureInfo.InvariantCulture)).ToArray();
@@ -27,7 +29,7 @@ public class GoldenCoin : ItemManager
     public override void Update()
     {
         var p = (collectiblePoint ?? Transform).Position;
-        var found = _found;
+        var found = s_found ??= new List<Collider>();
         if (World.Physics2D().OverlapCircleAll(new Vector2(p.X, p.Y), collectibleRange, layers, found) == 0) return;
         Log.Diagnostic(EnterLine(found.Count));
         var player = found[0].GetComponent<Player>();

@@ -95,6 +95,39 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void A_reset_trigger_fires_nothing_and_a_trigger_left_set_fires_when_its_state_comes()
+    {
+        using var world = TestWorld.Make();
+        var o = world.CreateObject("Door");
+        o.AddComponent<SpriteRenderer>();
+        var anim = o.AddComponent<Animator>();
+        anim.controller = new AnimatorController("door", "Shut",
+            new Dictionary<string, AnimationClip?> { ["Shut"] = Clip("shut", 1, true), ["Open"] = Clip("open", 1, true), ["Gone"] = Clip("gone", 1, true) },
+            new Dictionary<string, AnimatorParameterType> { ["Open"] = AnimatorParameterType.Trigger, ["Vanish"] = AnimatorParameterType.Trigger },
+            new List<AnimatorTransition>
+            {
+                new("Shut", "Open", new[] { new AnimatorCondition("Open", ConditionMode.If) }),
+                new("Open", "Gone", new[] { new AnimatorCondition("Vanish", ConditionMode.If) }, HasExitTime: true, ExitTime: 2f),
+            });
+        anim.Awake();
+
+        anim.SetTrigger("Open");
+        anim.ResetTrigger("Open");
+        world.Frames(2);
+        Assert.Equal("Shut", anim.CurrentState);
+
+        // Both set: the first is used now, the second waits through the exit time of the next state.
+        anim.SetTrigger("Vanish");
+        anim.SetTrigger("Open");
+        world.Frames(1);
+        Assert.Equal("Open", anim.CurrentState);
+        Assert.True(anim.IsTriggerSet("Vanish"));
+        world.Frames(30);
+        Assert.Equal("Gone", anim.CurrentState);
+        Assert.False(anim.IsTriggerSet("Vanish"));
+    }
+
+    [Fact]
     public void Time_scale_zero_stops_the_frames()
     {
         using var world = TestWorld.Make();
