@@ -92,7 +92,8 @@ public sealed partial class World
     // Started and enabled behaviours, one list per per-frame hook, only those that override it;
     // moved in and out as their life changes, before the hook of that change runs.
     private readonly HookList _updates = new(), _lateUpdates = new(), _fixedUpdates = new();
-    private readonly Dictionary<Type, FrameHooks> _hooksByType = new();
+    // Shared by every world: a type's hooks never change, and looking them up makes garbage.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FrameHooks> HooksByType = new();
 
     private void SetLife(Behaviour b, LifeState life)
     {
@@ -106,7 +107,7 @@ public sealed partial class World
         if (wanted == b.InHookLists) return;
         b.InHookLists = wanted;
         var type = b.GetType();
-        if (!_hooksByType.TryGetValue(type, out var hooks)) _hooksByType[type] = hooks = HookList.OverriddenBy(type);
+        if (!HooksByType.TryGetValue(type, out var hooks)) HooksByType[type] = hooks = HookList.OverriddenBy(type);
         if ((hooks & FrameHooks.Update) != 0) AddOrRemove(_updates);
         if ((hooks & FrameHooks.LateUpdate) != 0) AddOrRemove(_lateUpdates);
         if ((hooks & FrameHooks.FixedUpdate) != 0) AddOrRemove(_fixedUpdates);

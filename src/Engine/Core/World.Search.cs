@@ -53,7 +53,7 @@ public sealed partial class World
         finally { found.Clear(); }
     }
 
-    private readonly List<Component> _found = new();
+    private readonly List<Component> _found = new(32);
     private static readonly Comparison<Component> ComponentsBySequence = static (a, b) => a.Sequence.CompareTo(b.Sequence);
 
     /// <summary>Live components of exactly type T in creation order, no copy: for backends that draw every frame.</summary>

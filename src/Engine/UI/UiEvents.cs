@@ -153,7 +153,7 @@ public sealed class UiEvents : IWorldAware
 
     // Scratch lists for the shortcut search (a click's hooks may run a search of their own, so
     // both are emptied before the click).
-    private readonly List<Button> _buttons = new(), _candidates = new();
+    private readonly List<Button> _buttons = new(32), _candidates = new(8);
 
     private static bool Names(Key[] keys, Key pressed, ShortcutAliases aliases)
     {
