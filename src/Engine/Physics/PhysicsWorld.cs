@@ -605,7 +605,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldAware
         var g = _sim.Gravity;
         foreach (var rb in _bodies)
         {
-            if (rb.Native is not { } n || n.BodyType != ABodyType.Dynamic) continue;
+            // A body ignores the world's gravity exactly when its scale is not 1: only those need their scale read.
+            if (rb.Native is not { } n || n.BodyType != ABodyType.Dynamic || !n.IgnoreGravity) continue;
             float scale = rb.Body.GravityScale;
             if (scale == 1f || scale == 0f || !n.Awake) continue;
             n.ApplyForce(new AVec(g.X * n.Mass * scale, g.Y * n.Mass * scale));
