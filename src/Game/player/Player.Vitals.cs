@@ -77,8 +77,14 @@ public abstract partial class Player
         yield return WaitForSeconds.Of(knockbackDuration);
         inputEnable = true;
         StartCoroutine(FlashAfterHit());
-        Log.Diagnostic(string.Format(CultureInfo.InvariantCulture, "player current health: {0}", currentHealth));
+        Log.Diagnostic(HealthLine(currentHealth));
     }
+
+    // The trace line after each hit, made once for the healths a player can have.
+    private static readonly string[] HealthLines = Enumerable.Range(0, 101).Select(h => "player current health: " + h.ToString(CultureInfo.InvariantCulture)).ToArray();
+
+    private static string HealthLine(int health) =>
+        (uint)health < (uint)HealthLines.Length ? HealthLines[health] : string.Format(CultureInfo.InvariantCulture, "player current health: {0}", health);
 
     /// <summary>Ten blinks, then a short grace before hits count again.</summary>
     public IEnumerator FlashAfterHit()
