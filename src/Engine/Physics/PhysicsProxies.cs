@@ -49,6 +49,8 @@ internal sealed class ColliderProxy
     // the search under way.
     public OrientedBox SearchedBox, NowBox;
     public bool HadSearchedBox, HasNowBox, BoxChanged;
+    // Given a new fixture (or one taken back) since the last search: its layer or body may differ.
+    public bool FreshFixture;
     public long MovedStep = -1;
     // For a trigger: its contacts (the other sides in creation order) and the ones before this
     // step; the others to look at again; whether its contacts must all be found anew (a new

@@ -25,11 +25,11 @@ public sealed partial class PhysicsWorld
     // a contact that their pass still holds.
     private readonly List<ColliderProxy> _nextAnew = new(), _nextDiff = new();
     private readonly List<ColliderProxy> _near = new();
-    private readonly List<ColliderProxy> _boxChanged = new();
+    private readonly List<ColliderProxy> _boxChanged = new(), _moved = new();
     private bool _allTriggersAnew;
     private long _searchStep;
 
-    /// <summary>Colliders whose box moved, came or went before the last step's trigger search.</summary>
+    /// <summary>Colliders whose box moved, changed, came or went before the last step's trigger search.</summary>
     public int MovedLastStep { get; private set; }
 
     /// <summary>Triggers whose contacts the last step had to find anew from the broad phase.</summary>
@@ -64,7 +64,7 @@ public sealed partial class PhysicsWorld
     private void FindTriggerContacts()
     {
         long step = ++_searchStep;
-        MovedLastStep = _boxChanged.Count;
+
         int anew = 0, retested = 0;
         _touched.Clear();
         bool all = _allTriggersAnew || SearchEveryTriggerAnew;
@@ -79,13 +79,18 @@ public sealed partial class PhysicsWorld
         foreach (var t in _nextDiff) Touch(t, step);
         _nextDiff.Clear();
 
-        // What moved: its box now, and its place in the columns.
+        // What moved: its box now, and its place in the columns. A shape put back where it was
+        // (a script setting the same position every frame) changed nothing.
+        _moved.Clear();
         foreach (var c in _boxChanged)
         {
             c.BoxChanged = false;
-            c.MovedStep = step;
             c.HasNowBox = InSimulation(c);
             c.NowBox = c.HasNowBox ? WorldBox(c) : default;
+            if (c.HasNowBox && c.HadSearchedBox && !c.FreshFixture && c.NowBox.Center == c.SearchedBox.Center
+                && c.NowBox.Half == c.SearchedBox.Half && c.NowBox.Angle == c.SearchedBox.Angle) continue;
+            c.MovedStep = step;
+            _moved.Add(c);
             if (c.HasNowBox)
             {
                 var box = Area.Of(c.NowBox);
@@ -102,7 +107,7 @@ public sealed partial class PhysicsWorld
         }
 
         // A trigger that moved: the pairs with others that moved, and the bands along its edges.
-        foreach (var c in _boxChanged)
+        foreach (var c in _moved)
         {
             if (!IsActiveTrigger(c))
             {
@@ -119,23 +124,30 @@ public sealed partial class PhysicsWorld
                 var o = p.Other(c);
                 if (o.MovedStep == step) c.Retests.Add(o);
             }
-            QueryBands(c, Area.Of(c.SearchedBox), Area.Of(c.NowBox));
+            QueryBands(_shapes, c, Area.Of(c.SearchedBox), Area.Of(c.NowBox), c.Retests);
         }
 
         // The triggers near what moved look again at their pair with it.
-        foreach (var c in _boxChanged)
+        foreach (var c in _moved)
         {
             if (!c.HadSearchedBox && !c.HasNowBox) continue;
             var area = c.HadSearchedBox && c.HasNowBox ? Area.Of(c.SearchedBox).Union(Area.Of(c.NowBox))
                 : c.HasNowBox ? Area.Of(c.NowBox) : Area.Of(c.SearchedBox);
             _near.Clear();
-            _columns.Query(area.Grow(area.Slack), _near, except: c);
+            float slack = area.Slack;
+            // Moved with the same shape, unturned: a still trigger clear inside or outside both
+            // its boxes keeps its pair with it as it was (the camera's area passing over coins).
+            // One that moved too finds the pair from its own side (its bands or its pass).
+            bool shifted = c.HadSearchedBox && c.HasNowBox && !c.FreshFixture && c.SearchedBox.AxisAligned && c.NowBox.AxisAligned;
+            if (shifted) QueryBands(_columns, c, Area.Of(c.SearchedBox), Area.Of(c.NowBox), _near);
+            else _columns.Query(area.Grow(slack), _near, except: c);
             foreach (var t in _near)
             {
                 if (t == c || !IsActiveTrigger(t)) continue;
                 // The earlier trigger of two finds their pair; skipped only when that cannot have
                 // changed (a trigger with the fixture of its last full pass).
                 if (c.Collider.IsTrigger && c.Collider.Sequence < t.Collider.Sequence && c.Published && !c.FullPass) continue;
+                if (shifted && t.MovedStep != step && Same(Area.Of(c.SearchedBox), Area.Of(c.NowBox), t.SearchedBox, slack)) continue;
                 Touch(t, step);
                 if (!t.FullPass) t.Retests.Add(c);
             }
@@ -174,8 +186,10 @@ public sealed partial class PhysicsWorld
         {
             c.SearchedBox = c.NowBox;
             c.HadSearchedBox = c.HasNowBox;
+            c.FreshFixture = false;
         }
         _boxChanged.Clear();
+        MovedLastStep = _moved.Count;
         TriggerPassesLastStep = anew;
         TriggerPairsRetestedLastStep = retested;
         Diff();
@@ -196,28 +210,31 @@ public sealed partial class PhysicsWorld
     /// meeting the bands between the edges of its old and new box. A shape clear inside both
     /// boxes overlapped before and still does; one clear outside both never did and does not.
     /// </summary>
-    private void QueryBands(ColliderProxy t, in Area before, in Area now)
+    private const float BandsFrom = 8f;
+
+    private static void QueryBands(ShapeColumns index, ColliderProxy t, in Area before, in Area now, List<ColliderProxy> found)
     {
         var outer = before.Union(now);
         float slack = outer.Slack;
         outer = outer.Grow(slack);
         var inner = before.Intersect(now).Grow(-slack);
-        var found = t.Retests;
-        _shapes.Begin(except: t);
-        if (inner.IsEmpty) _shapes.QueryMore(outer, found);
+        index.Begin(except: t);
+        // Four bands cost more than one search where the box spans a cell or two.
+        if (inner.IsEmpty || outer.MaxX - outer.MinX < BandsFrom && outer.MaxY - outer.MinY < BandsFrom) index.QueryMore(outer, found);
         else
         {
-            _shapes.QueryMore(new Area(outer.MinX, outer.MinY, inner.MinX, outer.MaxY), found);
-            _shapes.QueryMore(new Area(inner.MaxX, outer.MinY, outer.MaxX, outer.MaxY), found);
-            _shapes.QueryMore(new Area(inner.MinX, outer.MinY, inner.MaxX, inner.MinY), found);
-            _shapes.QueryMore(new Area(inner.MinX, inner.MaxY, inner.MaxX, outer.MaxY), found);
+            index.QueryMore(new Area(outer.MinX, outer.MinY, inner.MinX, outer.MaxY), found);
+            index.QueryMore(new Area(inner.MaxX, outer.MinY, outer.MaxX, outer.MaxY), found);
+            index.QueryMore(new Area(inner.MinX, outer.MinY, inner.MaxX, inner.MinY), found);
+            index.QueryMore(new Area(inner.MinX, inner.MaxY, inner.MaxX, outer.MaxY), found);
         }
     }
 
     private enum PairState { Apart, Touching, Waiting }
 
     /// <summary>Whether trigger <paramref name="t"/>'s pass holds its pair with <paramref name="o"/>.</summary>
-    private PairState Test(ColliderProxy t, in OrientedBox box, ColliderProxy o, out ContactPair pair)
+    /// <param name="held">The trigger's pass held the pair before this step (so it is a contact now, unless a report dropped it).</param>
+    private PairState Test(ColliderProxy t, in OrientedBox box, ColliderProxy o, out ContactPair pair, bool held = false)
     {
         pair = default;
         if (o == t || !o.Registered || !o.Collider.Enabled || o.Fixture is null || o.Fixture.Body == t.Fixture!.Body) return PairState.Apart;
@@ -228,7 +245,7 @@ public sealed partial class PhysicsWorld
         pair = ContactPair.Of(t, o);
         // A behaviour made during this frame's steps has not had its first-frame hook yet:
         // the contact begins at the first step after it.
-        if (!_touchingSet.Contains(pair) && (WaitsForStart(t) || WaitsForStart(o))) return PairState.Waiting;
+        if ((!held || t.ForceDiff) && !_touchingSet.Contains(pair) && (WaitsForStart(t) || WaitsForStart(o))) return PairState.Waiting;
         return PairState.Touching;
     }
 
@@ -282,7 +299,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             if (held) i++;
-            switch (Test(t, box, o, out var pair))
+            switch (Test(t, box, o, out var pair, held))
             {
                 case PairState.Waiting: pass.Clear(); return false;
                 case PairState.Touching: pass.Add(pair); break;

@@ -501,7 +501,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldAware
         c.Fixture = fixture;
         BoxMoved(c);
         // A new fixture (or one taken back) may sit on another layer or body: its trigger pass is made anew.
-        c.FullPass = true;
+        c.FullPass = c.FreshFixture = true;
         if (fixture is not null)
         {
             var list = _byLayer[c.LayerSlotLayer = c.FixtureLayer];
