@@ -48,6 +48,7 @@ internal sealed class ColliderProxy
     // Trigger search: the box at the last search and whether it changed since; the box now, for
     // the search under way.
     public OrientedBox SearchedBox, NowBox;
+    public Area SearchedArea, NowArea;
     public bool HadSearchedBox, HasNowBox, BoxChanged;
     // Given a new fixture (or one taken back) since the last search: its layer or body may differ.
     public bool FreshFixture;

@@ -93,7 +93,7 @@ public sealed partial class PhysicsWorld
             _moved.Add(c);
             if (c.HasNowBox)
             {
-                var box = Area.Of(c.NowBox);
+                var box = c.NowArea = Area.Of(c.NowBox);
                 box = box.Grow(box.Slack);
                 _shapes.Place(c.ShapeSlot, box);
                 if (c.InTriggerList) _columns.Place(c.TriggerSlot, box);
@@ -106,7 +106,7 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        // A trigger that moved: the pairs with others that moved, and the bands along its edges.
+        // What each moved trigger must do: find all its contacts anew, or only what may have changed.
         foreach (var c in _moved)
         {
             if (!IsActiveTrigger(c))
@@ -118,39 +118,37 @@ public sealed partial class PhysicsWorld
             Touch(c, step);
             if (!c.Published || !c.HadSearchedBox || !c.SearchedBox.AxisAligned || !c.NowBox.AxisAligned)
                 c.FullPass = true;
-            if (c.FullPass) continue;
-            foreach (var p in c.Pass)
-            {
-                var o = p.Other(c);
-                if (o.MovedStep == step) c.Retests.Add(o);
-            }
-            QueryBands(_shapes, c, Area.Of(c.SearchedBox), Area.Of(c.NowBox), c.Retests);
         }
 
-        // The triggers near what moved look again at their pair with it.
         foreach (var c in _moved)
         {
             if (!c.HadSearchedBox && !c.HasNowBox) continue;
-            var area = c.HadSearchedBox && c.HasNowBox ? Area.Of(c.SearchedBox).Union(Area.Of(c.NowBox))
-                : c.HasNowBox ? Area.Of(c.NowBox) : Area.Of(c.SearchedBox);
-            _near.Clear();
+            var area = c.HadSearchedBox && c.HasNowBox ? c.SearchedArea.Union(c.NowArea) : c.HasNowBox ? c.NowArea : c.SearchedArea;
             float slack = area.Slack;
-            // Moved with the same shape, unturned: a still trigger clear inside or outside both
-            // its boxes keeps its pair with it as it was (the camera's area passing over coins).
-            // One that moved too finds the pair from its own side (its bands or its pass).
+            // Moved with the same shape, unturned: a still shape clear inside or outside both its
+            // boxes keeps its pair with it as it was (the camera's area passing over coins). One
+            // that moved too finds the pair from its own side (its bands or its pass).
             bool shifted = c.HadSearchedBox && c.HasNowBox && !c.FreshFixture && c.SearchedBox.AxisAligned && c.NowBox.AxisAligned;
-            if (shifted) QueryBands(_columns, c, Area.Of(c.SearchedBox), Area.Of(c.NowBox), _near);
+            if (IsActiveTrigger(c) && !c.FullPass)
+            {
+                // A trigger: its pairs with others that moved, and every shape in its bands; the
+                // triggers among those look again at the pairs they hold with it.
+                foreach (var p in c.Pass)
+                {
+                    var o = p.Other(c);
+                    if (o.MovedStep == step) c.Retests.Add(o);
+                }
+                int from = c.Retests.Count;
+                QueryBands(_shapes, c, c.SearchedArea, c.NowArea, c.Retests);
+                for (int i = from, end = c.Retests.Count; i < end; i++)
+                    if (c.Retests[i] is var t && IsActiveTrigger(t)) LookAgain(t, c, step, shifted, slack);
+                continue;
+            }
+            _near.Clear();
+            if (shifted) QueryBands(_columns, c, c.SearchedArea, c.NowArea, _near);
             else _columns.Query(area.Grow(slack), _near, except: c);
             foreach (var t in _near)
-            {
-                if (t == c || !IsActiveTrigger(t)) continue;
-                // The earlier trigger of two finds their pair; skipped only when that cannot have
-                // changed (a trigger with the fixture of its last full pass).
-                if (c.Collider.IsTrigger && c.Collider.Sequence < t.Collider.Sequence && c.Published && !c.FullPass) continue;
-                if (shifted && t.MovedStep != step && Same(Area.Of(c.SearchedBox), Area.Of(c.NowBox), t.SearchedBox, slack)) continue;
-                Touch(t, step);
-                if (!t.FullPass) t.Retests.Add(c);
-            }
+                if (IsActiveTrigger(t)) LookAgain(t, c, step, shifted, slack);
         }
 
         _changed.Clear();
@@ -185,6 +183,7 @@ public sealed partial class PhysicsWorld
         foreach (var c in _boxChanged)
         {
             c.SearchedBox = c.NowBox;
+            c.SearchedArea = c.NowArea;
             c.HadSearchedBox = c.HasNowBox;
             c.FreshFixture = false;
         }
@@ -196,6 +195,18 @@ public sealed partial class PhysicsWorld
     }
 
     private static bool IsActiveTrigger(ColliderProxy c) => c.InTriggerList && c.Collider.IsTrigger;
+
+    /// <summary>Queues trigger <paramref name="t"/>'s pair with <paramref name="c"/>, which moved near it, to be tested again where it may have changed.</summary>
+    private void LookAgain(ColliderProxy t, ColliderProxy c, long step, bool shifted, float slack)
+    {
+        if (t == c) return;
+        // The earlier trigger of two finds their pair; skipped only when that cannot have
+        // changed (a trigger with the fixture of its last full pass).
+        if (c.Collider.IsTrigger && c.Collider.Sequence < t.Collider.Sequence && c.Published && !c.FullPass) return;
+        if (shifted && t.MovedStep != step && t.SearchedBox.AxisAligned && Same(c.SearchedArea, c.NowArea, t.SearchedArea, slack)) return;
+        Touch(t, step);
+        if (!t.FullPass) t.Retests.Add(c);
+    }
 
     private void Touch(ColliderProxy t, long step)
     {
@@ -275,14 +286,23 @@ public sealed partial class PhysicsWorld
     private bool Update(ColliderProxy t, long step)
     {
         var retests = t.Retests;
-        if (retests.Count > 1) retests.Sort(ByCollider);
+        if (retests.Count > 16) retests.Sort(ByCollider);
+        else
+            for (int k = 1; k < retests.Count; k++)
+            {
+                var x = retests[k];
+                long key = x.Collider.Sequence;
+                int j = k - 1;
+                for (; j >= 0 && retests[j].Collider.Sequence > key; j--) retests[j + 1] = retests[j];
+                retests[j + 1] = x;
+            }
         var prev = t.PrevPass;
         var pass = t.Pass;
         var box = WorldBox(t);
         // A trigger that moved: a still shape whose overlap on each axis is clearly the same
         // for the old box and the new keeps its state (the bands find such long floors and walls).
         bool moved = t.MovedStep == step;
-        Area before = moved ? Area.Of(t.SearchedBox) : default, now = moved ? Area.Of(box) : default;
+        Area before = moved ? t.SearchedArea : default, now = moved ? t.NowArea : default;
         float slack = moved ? before.Union(now).Slack : 0;
         int i = 0;
         ColliderProxy? last = null;
@@ -293,7 +313,7 @@ public sealed partial class PhysicsWorld
             long seq = o.Collider.Sequence;
             while (i < prev.Count && prev[i].Other(t).Collider.Sequence < seq) pass.Add(prev[i++]);
             bool held = i < prev.Count && prev[i].Other(t) == o;
-            if (moved && o.MovedStep != step && o.Fixture is not null && Same(before, now, WorldBox(o), slack))
+            if (moved && o.MovedStep != step && o.Fixture is not null && WorldBox(o) is { AxisAligned: true } ob && Same(before, now, Area.Of(ob), slack))
             {
                 if (held) pass.Add(prev[i++]);
                 continue;
@@ -310,10 +330,8 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Whether an unturned box overlaps <paramref name="before"/> and <paramref name="now"/> alike, by a clear margin on each axis.</summary>
-    private static bool Same(in Area before, in Area now, in OrientedBox other, float slack)
+    private static bool Same(in Area before, in Area now, in Area o, float slack)
     {
-        if (!other.AxisAligned) return false;
-        var o = Area.Of(other);
         bool inX = o.MinX < before.MaxX - slack && o.MaxX > before.MinX + slack && o.MinX < now.MaxX - slack && o.MaxX > now.MinX + slack;
         bool inY = o.MinY < before.MaxY - slack && o.MaxY > before.MinY + slack && o.MinY < now.MaxY - slack && o.MaxY > now.MinY + slack;
         bool outX = (o.MaxX < before.MinX - slack || o.MinX > before.MaxX + slack) && (o.MaxX < now.MinX - slack || o.MinX > now.MaxX + slack);
