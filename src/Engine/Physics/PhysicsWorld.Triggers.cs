@@ -196,6 +196,12 @@ public sealed partial class PhysicsWorld
 
     private static bool IsActiveTrigger(ColliderProxy c) => c.InTriggerList && c.Collider.IsTrigger;
 
+    /// <summary>
+    /// A shape's box during the search: worked out this step if it moved, else the one of its last
+    /// search (every change of a shape's box marks it moved).
+    /// </summary>
+    private static OrientedBox BoxNow(ColliderProxy c, long step) => c.MovedStep == step ? c.NowBox : c.SearchedBox;
+
     /// <summary>Queues trigger <paramref name="t"/>'s pair with <paramref name="c"/>, which moved near it, to be tested again where it may have changed.</summary>
     private void LookAgain(ColliderProxy t, ColliderProxy c, long step, bool shifted, float slack)
     {
@@ -252,7 +258,7 @@ public sealed partial class PhysicsWorld
         // Two triggers: the earlier one's pass finds the pair.
         if (o.Collider.IsTrigger && o.Collider.Sequence < t.Collider.Sequence) return PairState.Apart;
         if (!_layers.Collides(t.FixtureLayer, o.FixtureLayer)) return PairState.Apart;
-        if (!BoxGeometry.Overlaps(box, WorldBox(o))) return PairState.Apart;
+        if (!BoxGeometry.Overlaps(box, BoxNow(o, _searchStep))) return PairState.Apart;
         pair = ContactPair.Of(t, o);
         // A behaviour made during this frame's steps has not had its first-frame hook yet:
         // the contact begins at the first step after it.
@@ -298,7 +304,7 @@ public sealed partial class PhysicsWorld
             }
         var prev = t.PrevPass;
         var pass = t.Pass;
-        var box = WorldBox(t);
+        var box = BoxNow(t, step);
         // A trigger that moved: a still shape whose overlap on each axis is clearly the same
         // for the old box and the new keeps its state (the bands find such long floors and walls).
         bool moved = t.MovedStep == step;
@@ -313,7 +319,7 @@ public sealed partial class PhysicsWorld
             long seq = o.Collider.Sequence;
             while (i < prev.Count && prev[i].Other(t).Collider.Sequence < seq) pass.Add(prev[i++]);
             bool held = i < prev.Count && prev[i].Other(t) == o;
-            if (moved && o.MovedStep != step && o.Fixture is not null && WorldBox(o) is { AxisAligned: true } ob && Same(before, now, Area.Of(ob), slack))
+            if (moved && o.MovedStep != step && o.Fixture is not null && o.SearchedBox.AxisAligned && Same(before, now, o.SearchedArea, slack))
             {
                 if (held) pass.Add(prev[i++]);
                 continue;

@@ -48,7 +48,6 @@ internal sealed class ColumnSlot
     public readonly ColliderProxy Owner;
     public bool Filed;
     public int Col0, Col1, Row0, Row1;
-    public Area Box;
     public long QueryStamp;
 
     public ColumnSlot(ColliderProxy owner) => Owner = owner;
@@ -85,31 +84,70 @@ internal sealed class Reach<T> where T : class
 }
 
 /// <summary>
+/// One cell's shapes, each with its box kept inline, so a search reads the boxes in a row of
+/// memory and touches a shape's own objects only when its box meets the area.
+/// </summary>
+internal sealed class Cell
+{
+    public struct Entry
+    {
+        public Area Box;
+        public ColumnSlot Slot;
+    }
+
+    public Entry[] Items = new Entry[4];
+    public int Count;
+
+    public void Add(ColumnSlot s, in Area box)
+    {
+        if (Count == Items.Length) Array.Resize(ref Items, Count * 2);
+        Items[Count++] = new Entry { Box = box, Slot = s };
+    }
+
+    private int IndexOf(ColumnSlot s)
+    {
+        for (int i = 0; i < Count; i++)
+            if (Items[i].Slot == s) return i;
+        return -1;
+    }
+
+    public void Remove(ColumnSlot s)
+    {
+        int i = IndexOf(s);
+        Items[i] = Items[--Count];
+        Items[Count] = default;
+    }
+
+    public void Update(ColumnSlot s, in Area box) => Items[IndexOf(s)].Box = box;
+}
+
+/// <summary>
 /// Colliders filed in cells of a grid over the world, so a search near a shape reads the few
 /// cells it spans rather than walking the broad phase's tree. Only the physics world's trigger
 /// search uses these; a filed collider is refiled when its box changes.
 /// </summary>
 internal sealed class ShapeColumns
 {
-    private const float Cell = 4f;
+    private const float CellSize = 4f;
+    private const float PerCell = 1 / CellSize;
     // A shape over more cells than this sits in one list every query reads.
     private const int MaxCells = 256;
     private const int Limit = 1 << 24;
     private const int Wide = int.MinValue;
 
-    private readonly Reach<Reach<List<ColumnSlot>>> _cols = new();
-    private readonly List<ColumnSlot> _wide = new();
+    private readonly Reach<Reach<Cell>> _cols = new();
+    private readonly Cell _wide = new();
     private long _queryStamp;
     private readonly bool _triggers;
-    private static readonly Func<Reach<List<ColumnSlot>>> NewColumn = static () => new Reach<List<ColumnSlot>>();
-    private static readonly Func<List<ColumnSlot>> NewCell = static () => new List<ColumnSlot>();
+    private static readonly Func<Reach<Cell>> NewColumn = static () => new Reach<Cell>();
+    private static readonly Func<Cell> NewCell = static () => new Cell();
 
     /// <param name="triggers">Whether this files triggers (in their trigger slot) or every shape.</param>
     public ShapeColumns(bool triggers) => _triggers = triggers;
 
     private static int Index(float x)
     {
-        float c = MathF.Floor(x / Cell);
+        float c = MathF.Floor(x * PerCell);
         return c < -Limit ? -Limit : c > Limit ? Limit : (int)c;
     }
 
@@ -120,16 +158,21 @@ internal sealed class ShapeColumns
         bool wide = (long)(c1 - c0 + 1) * (r1 - r0 + 1) > MaxCells;
         if (s.Filed && (wide ? s.Col0 == Wide : s.Col0 == c0 && s.Col1 == c1 && s.Row0 == r0 && s.Row1 == r1))
         {
-            s.Box = box;
+            if (wide) _wide.Update(s, box);
+            else
+                for (int col = c0; col <= c1; col++)
+                {
+                    var column = _cols[col]!;
+                    for (int row = r0; row <= r1; row++) column[row]!.Update(s, box);
+                }
             return;
         }
         Remove(s);
         s.Filed = true;
-        s.Box = box;
         if (wide)
         {
             s.Col0 = s.Col1 = Wide;
-            _wide.Add(s);
+            _wide.Add(s, box);
             return;
         }
         (s.Col0, s.Col1, s.Row0, s.Row1) = (c0, c1, r0, r1);
@@ -138,7 +181,7 @@ internal sealed class ShapeColumns
         {
             var column = _cols.Get(col, NewColumn);
             column.Cover(r0, r1);
-            for (int row = r0; row <= r1; row++) column.Get(row, NewCell).Add(s);
+            for (int row = r0; row <= r1; row++) column.Get(row, NewCell).Add(s, box);
         }
     }
 
@@ -148,18 +191,11 @@ internal sealed class ShapeColumns
         s.Filed = false;
         if (s.Col0 == Wide)
         {
-            SwapRemove(_wide, s);
+            _wide.Remove(s);
             return;
         }
         for (int col = s.Col0; col <= s.Col1; col++)
-            for (int row = s.Row0; row <= s.Row1; row++) SwapRemove(_cols[col]![row]!, s);
-    }
-
-    private static void SwapRemove(List<ColumnSlot> list, ColumnSlot s)
-    {
-        int i = list.IndexOf(s);
-        list[i] = list[^1];
-        list.RemoveAt(list.Count - 1);
+            for (int row = s.Row0; row <= s.Row1; row++) _cols[col]![row]!.Remove(s);
     }
 
     /// <summary>Adds every filed collider whose box meets <paramref name="area"/> to <paramref name="found"/>, each once.</summary>
@@ -180,7 +216,7 @@ internal sealed class ShapeColumns
     public void QueryMore(in Area area, List<ColliderProxy> found)
     {
         long stamp = _queryStamp;
-        foreach (var s in _wide) Take(s, area, stamp, found);
+        if (_wide.Count > 0) Take(_wide, area, stamp, found);
         if (_cols.Base == int.MinValue) return;
         int c0 = Math.Max(Index(area.MinX), _cols.Base), c1 = Math.Min(Index(area.MaxX), _cols.Last);
         int r0 = Index(area.MinY), r1 = Index(area.MaxY);
@@ -188,17 +224,20 @@ internal sealed class ShapeColumns
         {
             if (_cols[col] is not { } column || column.Base == int.MinValue) continue;
             for (int row = Math.Max(r0, column.Base), last = Math.Min(r1, column.Last); row <= last; row++)
-            {
-                if (column[row] is not { } cell) continue;
-                foreach (var s in cell) Take(s, area, stamp, found);
-            }
+                if (column[row] is { Count: > 0 } cell) Take(cell, area, stamp, found);
         }
     }
 
-    private static void Take(ColumnSlot s, in Area area, long stamp, List<ColliderProxy> found)
+    private static void Take(Cell cell, in Area area, long stamp, List<ColliderProxy> found)
     {
-        if (s.QueryStamp == stamp || !s.Box.Meets(area)) return;
-        s.QueryStamp = stamp;
-        found.Add(s.Owner);
+        var items = cell.Items;
+        for (int i = 0, n = cell.Count; i < n; i++)
+        {
+            if (!items[i].Box.Meets(area)) continue;
+            var s = items[i].Slot;
+            if (s.QueryStamp == stamp) continue;
+            s.QueryStamp = stamp;
+            found.Add(s.Owner);
+        }
     }
 }
