@@ -10,7 +10,7 @@ var pile = BoxPile();
 Report("500 boxes on a floor, first 2 s (falling, piling up)", pile, warmup: 0, measured: 100);
 Report("500 boxes on a floor, next 10 s (piled)", pile, warmup: 0, measured: 500);
 pile.Dispose();
-Report("level: 300 static colliders, 40 bodies, 30 triggers", Level(), warmup: 3000, measured: 2000);
+Report("level: 300 static colliders, 40 bodies, 30 triggers", Level(), warmup: 100, measured: 2000);
 Queries();
 
 static void Report(string name, World world, int warmup, int measured)
@@ -24,10 +24,7 @@ static void Report(string name, World world, int warmup, int measured)
     timed.Times.Clear();
     timed.SolverTimes.Clear();
     timed.TriggerTimes.Clear();
-    Array.Clear(PhysicsWorld.Dbg);
     for (int i = 0; i < measured; i++) world.Frame(GameTime.FixedStep);
-    { var d = PhysicsWorld.Dbg; double f = 1e6 / Stopwatch.Frequency / d[6];
-    Console.WriteLine($"  dbg: start {d[0]*f:F2} index {d[1]*f:F2} bands {d[2]*f:F2} near {d[3]*f:F2} build {d[4]*f:F2} diff {d[5]*f:F2} touched {d[7]/(double)d[6]:F1} retests {d[8]/(double)d[6]:F1} moved {physics.MovedLastStep}"); }
     var times = timed.Times.ToArray();
     var solver = timed.SolverTimes.ToArray();
     var triggers = timed.TriggerTimes.ToArray();
