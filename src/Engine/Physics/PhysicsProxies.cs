@@ -60,8 +60,8 @@ internal sealed class ColliderProxy
     public readonly List<ColliderProxy> Retests = new();
     public bool FullPass = true, Published, ForceDiff;
     public long TouchStep = -1, PublishedStamp;
-    // Places in the columns of triggers and of every shape.
-    public readonly ColumnSlot TriggerSlot, ShapeSlot;
+    // Place in the trigger search's grid of shapes.
+    public readonly ColumnSlot ShapeSlot;
 
     public ColliderProxy(PhysicsWorld physics, Collider collider)
     {
@@ -69,7 +69,6 @@ internal sealed class ColliderProxy
         Collider = collider;
         Obj = collider.SceneObject;
         Tr = collider.Transform;
-        TriggerSlot = new ColumnSlot(this);
         ShapeSlot = new ColumnSlot(this);
         OnMoved = () => Physics.QueueSync(this);
         Tr.Moved += OnMoved;

@@ -17,8 +17,8 @@ public sealed partial class PhysicsWorld
     private readonly List<ContactPair> _ended = new();
     private readonly List<ContactPair> _begun = new();
     private readonly List<ColliderProxy> _triggerCandidates = new();
-    // Triggers alone, for what moved to find those near it; every shape, for the bands.
-    private readonly ShapeColumns _columns = new(triggers: true), _shapes = new(triggers: false);
+    // Every shape, triggers marked: what moved finds the triggers near it, a moved trigger the shapes in its bands.
+    private readonly ShapeColumns _shapes = new();
     // Triggers whose pass this step looks at; those of them whose contacts changed.
     private readonly List<ColliderProxy> _touched = new(), _changed = new();
     // Triggers to look at next step: a contact waits for a first-frame hook, or a report dropped
@@ -95,14 +95,11 @@ public sealed partial class PhysicsWorld
             {
                 var box = c.NowArea = Area.Of(c.NowBox);
                 box = box.Grow(box.Slack);
-                _shapes.Place(c.ShapeSlot, box);
-                if (c.InTriggerList) _columns.Place(c.TriggerSlot, box);
-                else _columns.Remove(c.TriggerSlot);
+                _shapes.Place(c.ShapeSlot, box, c.InTriggerList);
             }
             else
             {
                 _shapes.Remove(c.ShapeSlot);
-                _columns.Remove(c.TriggerSlot);
             }
         }
 
@@ -145,8 +142,8 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             _near.Clear();
-            if (shifted) QueryBands(_columns, c, c.SearchedArea, c.NowArea, _near);
-            else _columns.Query(area.Grow(slack), _near, except: c);
+            if (shifted) QueryBands(_shapes, c, c.SearchedArea, c.NowArea, _near, triggers: true);
+            else _shapes.Query(area.Grow(slack), _near, except: c, triggers: true);
             foreach (var t in _near)
                 if (IsActiveTrigger(t)) LookAgain(t, c, step, shifted, slack);
         }
@@ -229,7 +226,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private const float BandsFrom = 8f;
 
-    private static void QueryBands(ShapeColumns index, ColliderProxy t, in Area before, in Area now, List<ColliderProxy> found)
+    private static void QueryBands(ShapeColumns index, ColliderProxy t, in Area before, in Area now, List<ColliderProxy> found, bool triggers = false)
     {
         var outer = before.Union(now);
         float slack = outer.Slack;
@@ -237,13 +234,13 @@ public sealed partial class PhysicsWorld
         var inner = before.Intersect(now).Grow(-slack);
         index.Begin(except: t);
         // Four bands cost more than one search where the box spans a cell or two.
-        if (inner.IsEmpty || outer.MaxX - outer.MinX < BandsFrom && outer.MaxY - outer.MinY < BandsFrom) index.QueryMore(outer, found);
+        if (inner.IsEmpty || outer.MaxX - outer.MinX < BandsFrom && outer.MaxY - outer.MinY < BandsFrom) index.QueryMore(outer, found, triggers);
         else
         {
-            index.QueryMore(new Area(outer.MinX, outer.MinY, inner.MinX, outer.MaxY), found);
-            index.QueryMore(new Area(inner.MaxX, outer.MinY, outer.MaxX, outer.MaxY), found);
-            index.QueryMore(new Area(inner.MinX, outer.MinY, inner.MaxX, inner.MinY), found);
-            index.QueryMore(new Area(inner.MinX, inner.MaxY, inner.MaxX, outer.MaxY), found);
+            index.QueryMore(new Area(outer.MinX, outer.MinY, inner.MinX, outer.MaxY), found, triggers);
+            index.QueryMore(new Area(inner.MaxX, outer.MinY, outer.MaxX, outer.MaxY), found, triggers);
+            index.QueryMore(new Area(inner.MinX, outer.MinY, inner.MaxX, inner.MinY), found, triggers);
+            index.QueryMore(new Area(inner.MinX, inner.MaxY, inner.MaxX, outer.MaxY), found, triggers);
         }
     }
 

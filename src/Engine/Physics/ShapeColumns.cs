@@ -48,6 +48,7 @@ internal sealed class ColumnSlot
     public readonly ColliderProxy Owner;
     public bool Filed;
     public int Col0, Col1, Row0, Row1;
+    public bool Trigger;
     public long QueryStamp;
 
     public ColumnSlot(ColliderProxy owner) => Owner = owner;
@@ -93,15 +94,16 @@ internal sealed class Cell
     {
         public Area Box;
         public ColumnSlot Slot;
+        public bool Trigger;
     }
 
     public Entry[] Items = new Entry[4];
     public int Count;
 
-    public void Add(ColumnSlot s, in Area box)
+    public void Add(ColumnSlot s, in Area box, bool trigger)
     {
         if (Count == Items.Length) Array.Resize(ref Items, Count * 2);
-        Items[Count++] = new Entry { Box = box, Slot = s };
+        Items[Count++] = new Entry { Box = box, Slot = s, Trigger = trigger };
     }
 
     private int IndexOf(ColumnSlot s)
@@ -138,12 +140,9 @@ internal sealed class ShapeColumns
     private readonly Reach<Reach<Cell>> _cols = new();
     private readonly Cell _wide = new();
     private long _queryStamp;
-    private readonly bool _triggers;
     private static readonly Func<Reach<Cell>> NewColumn = static () => new Reach<Cell>();
     private static readonly Func<Cell> NewCell = static () => new Cell();
 
-    /// <param name="triggers">Whether this files triggers (in their trigger slot) or every shape.</param>
-    public ShapeColumns(bool triggers) => _triggers = triggers;
 
     private static int Index(float x)
     {
@@ -151,12 +150,12 @@ internal sealed class ShapeColumns
         return c < -Limit ? -Limit : c > Limit ? Limit : (int)c;
     }
 
-    /// <summary>Files the collider under <paramref name="box"/> (refiled only when its cells change).</summary>
-    public void Place(ColumnSlot s, in Area box)
+    /// <summary>Files the collider under <paramref name="box"/>, marked as a trigger or not (refiled only when its cells change).</summary>
+    public void Place(ColumnSlot s, in Area box, bool trigger)
     {
         int c0 = Index(box.MinX), c1 = Index(box.MaxX), r0 = Index(box.MinY), r1 = Index(box.MaxY);
         bool wide = (long)(c1 - c0 + 1) * (r1 - r0 + 1) > MaxCells;
-        if (s.Filed && (wide ? s.Col0 == Wide : s.Col0 == c0 && s.Col1 == c1 && s.Row0 == r0 && s.Row1 == r1))
+        if (s.Filed && s.Trigger == trigger && (wide ? s.Col0 == Wide : s.Col0 == c0 && s.Col1 == c1 && s.Row0 == r0 && s.Row1 == r1))
         {
             if (wide) _wide.Update(s, box);
             else
@@ -169,10 +168,11 @@ internal sealed class ShapeColumns
         }
         Remove(s);
         s.Filed = true;
+        s.Trigger = trigger;
         if (wide)
         {
             s.Col0 = s.Col1 = Wide;
-            _wide.Add(s, box);
+            _wide.Add(s, box, trigger);
             return;
         }
         (s.Col0, s.Col1, s.Row0, s.Row1) = (c0, c1, r0, r1);
@@ -181,7 +181,7 @@ internal sealed class ShapeColumns
         {
             var column = _cols.Get(col, NewColumn);
             column.Cover(r0, r1);
-            for (int row = r0; row <= r1; row++) column.Get(row, NewCell).Add(s, box);
+            for (int row = r0; row <= r1; row++) column.Get(row, NewCell).Add(s, box, trigger);
         }
     }
 
@@ -199,24 +199,24 @@ internal sealed class ShapeColumns
     }
 
     /// <summary>Adds every filed collider whose box meets <paramref name="area"/> to <paramref name="found"/>, each once.</summary>
-    public void Query(in Area area, List<ColliderProxy> found, ColliderProxy? except = null)
+    public void Query(in Area area, List<ColliderProxy> found, ColliderProxy? except = null, bool triggers = false)
     {
         Begin(except);
-        QueryMore(area, found);
+        QueryMore(area, found, triggers);
     }
 
     /// <summary>Starts a search of several areas that finds each collider once (<paramref name="except"/> never).</summary>
     public void Begin(ColliderProxy? except = null)
     {
         ++_queryStamp;
-        if (except is not null) (_triggers ? except.TriggerSlot : except.ShapeSlot).QueryStamp = _queryStamp;
+        if (except is not null) except.ShapeSlot.QueryStamp = _queryStamp;
     }
 
-    /// <summary>Adds what meets <paramref name="area"/> and was not found since <see cref="Begin"/>.</summary>
-    public void QueryMore(in Area area, List<ColliderProxy> found)
+    /// <summary>Adds what meets <paramref name="area"/> and was not found since <see cref="Begin"/> (only triggers if <paramref name="triggers"/>).</summary>
+    public void QueryMore(in Area area, List<ColliderProxy> found, bool triggers = false)
     {
         long stamp = _queryStamp;
-        if (_wide.Count > 0) Take(_wide, area, stamp, found);
+        if (_wide.Count > 0) Take(_wide, area, stamp, found, triggers);
         if (_cols.Base == int.MinValue) return;
         int c0 = Math.Max(Index(area.MinX), _cols.Base), c1 = Math.Min(Index(area.MaxX), _cols.Last);
         int r0 = Index(area.MinY), r1 = Index(area.MaxY);
@@ -224,16 +224,16 @@ internal sealed class ShapeColumns
         {
             if (_cols[col] is not { } column || column.Base == int.MinValue) continue;
             for (int row = Math.Max(r0, column.Base), last = Math.Min(r1, column.Last); row <= last; row++)
-                if (column[row] is { Count: > 0 } cell) Take(cell, area, stamp, found);
+                if (column[row] is { Count: > 0 } cell) Take(cell, area, stamp, found, triggers);
         }
     }
 
-    private static void Take(Cell cell, in Area area, long stamp, List<ColliderProxy> found)
+    private static void Take(Cell cell, in Area area, long stamp, List<ColliderProxy> found, bool triggers)
     {
         var items = cell.Items;
         for (int i = 0, n = cell.Count; i < n; i++)
         {
-            if (!items[i].Box.Meets(area)) continue;
+            if (triggers && !items[i].Trigger || !items[i].Box.Meets(area)) continue;
             var s = items[i].Slot;
             if (s.QueryStamp == stamp) continue;
             s.QueryStamp = stamp;
