@@ -93,27 +93,35 @@ namespace Buccaneer.Desktop
 
         private static int RunWindowed(GameHost host)
         {
-            CheckDisplay();
-            if (!WindowedStart.CanOverlap(host.World))
+            var display = HoldDisplay();
+            WindowedStart? start = null;
+            RaylibPlatform window;
+            try
             {
-                using var window = new RaylibPlatform();
-                return host.Run(window);
+                if (WindowedStart.CanOverlap(host.World))
+                {
+                    // The first scene loads and the sound device opens on a worker while the window opens here.
+                    RaylibLog.Install();
+                    start = new WindowedStart();
+                    host.StartLoading(start.BeforeLoad, start.AfterLoad);
+                    window = new RaylibPlatform(start);
+                }
+                else window = new RaylibPlatform();
             }
-            // The first scene loads and the sound device opens on a worker while the window opens here.
-            RaylibLog.Install();
-            using var start = new WindowedStart();
-            host.StartLoading(start.BeforeLoad, start.AfterLoad);
-            RaylibPlatform opened;
-            try { opened = new RaylibPlatform(start); }
             catch
             {
                 host.AbandonLoading();
+                start?.Dispose();
                 throw;
             }
-            using (opened) return host.Run(opened);
+            finally { display?.Dispose(); }
+            using (start)
+            using (window)
+                return host.Run(window);
         }
 
-        private static void CheckDisplay()
+        /// <summary>The display, checked and held open until the window has its own connection to it (null where not asked).</summary>
+        private static DisplayProbe? HoldDisplay()
         {
             // raylib cannot recover from a failed window set-up, so check for a display first. Its
             // Linux build draws through X11 only: a Wayland session without XWayland has no display for it.
@@ -121,34 +129,58 @@ namespace Buccaneer.Desktop
                 throw new NoDisplayException(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
                     ? "there is no display to open the window on (DISPLAY is not set); use --headless, or xvfb-run"
                     : "there is no display to open the window on: the game needs X11 and DISPLAY is not set (in a Wayland session, turn XWayland on); use --headless, or xvfb-run");
-            if (OperatingSystem.IsLinux() && !DisplayProbe.CanOpen())
-                throw new NoDisplayException($"the display {Environment.GetEnvironmentVariable("DISPLAY")} cannot be opened; use --headless, or xvfb-run");
+            if (!OperatingSystem.IsLinux()) return null;
+            return DisplayProbe.Hold()
+                ?? throw new NoDisplayException($"the display {Environment.GetEnvironmentVariable("DISPLAY")} cannot be opened; use --headless, or xvfb-run");
         }
     }
 
-    /// <summary>Asks X11 directly whether the display opens (raylib crashes when it does not).</summary>
-    internal static class DisplayProbe
+    /// <summary>
+    /// Asks X11 directly whether the display opens (raylib crashes when it does not), and keeps
+    /// that connection until the window has opened: an X server whose last client leaves resets
+    /// and turns new connections away meanwhile, so a probe closed just before raylib connects
+    /// made raylib's own connection fail now and then. A connection turned away by such a reset
+    /// is tried again for a moment.
+    /// </summary>
+    public sealed class DisplayProbe : IDisposable
     {
+        public const int Tries = 40;
+        public const int MillisecondsBetweenTries = 5;
+
         // A null name opens the display named by DISPLAY.
         [System.Runtime.InteropServices.DllImport("libX11.so.6")]
-        private static extern IntPtr XOpenDisplay(IntPtr name);
+        private static extern IntPtr XOpenDisplay([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string? name);
 
         [System.Runtime.InteropServices.DllImport("libX11.so.6")]
         private static extern int XCloseDisplay(IntPtr display);
 
-        public static bool CanOpen()
+        private IntPtr _display;
+
+        private DisplayProbe(IntPtr display) => _display = display;
+
+        /// <summary>The open display (the one DISPLAY names, or <paramref name="name"/>), or null when it cannot be opened.</summary>
+        public static DisplayProbe? Hold(string? name = null)
         {
             try
             {
-                var d = XOpenDisplay(IntPtr.Zero);
-                if (d == IntPtr.Zero) return false;
-                XCloseDisplay(d);
-                return true;
+                for (int i = 0; i < Tries; i++)
+                {
+                    if (i > 0) Thread.Sleep(MillisecondsBetweenTries);
+                    var d = XOpenDisplay(name);
+                    if (d != IntPtr.Zero) return new DisplayProbe(d);
+                }
+                return null;
             }
             catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
             {
-                return true; // no X library to ask; raylib will say
+                return new DisplayProbe(IntPtr.Zero); // no X library to ask; raylib will say
             }
+        }
+
+        public void Dispose()
+        {
+            if (_display != IntPtr.Zero) XCloseDisplay(_display);
+            _display = IntPtr.Zero;
         }
     }
 

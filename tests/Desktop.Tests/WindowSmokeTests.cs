@@ -164,4 +164,29 @@ public class WindowSmokeTests
         Assert.Equal(Launcher.NoDisplay, p.ExitCode);
         Assert.Contains("cannot be opened; use --headless", await stderr);
     }
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern IntPtr XOpenDisplay([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string name);
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(IntPtr display);
+
+    [NeedsVirtualScreenFact]
+    public async Task The_window_connects_while_the_display_check_still_holds_the_display()
+    {
+        // An X server resets when its last client leaves and turns connections away meanwhile: a
+        // check that closed its connection just before the window connected lost the window now
+        // and then (and raylib crashes without a display). Held, the check keeps the server up.
+        using var screen = await VirtualScreen.Start();
+        for (int i = 0; i < 100; i++)
+        {
+            // Each round starts with no client, as a start after the previous game closed.
+            using var check = DisplayProbe.Hold(screen.Display);
+            Assert.True(check is not null, $"round {i}: the check could not open the display");
+            var window = XOpenDisplay(screen.Display);
+            Assert.True(window != IntPtr.Zero, $"round {i}: the window's connection was turned away");
+            check.Dispose();
+            XCloseDisplay(window);
+        }
+    }
 }
