@@ -33,6 +33,9 @@ public abstract class Component
 
     internal void Attach(SceneObject owner) => _owner = owner;
 
+    /// <summary>The owner, or null when detached, without the check: for prefetch hints.</summary>
+    internal SceneObject? OwnerOrNull => _owner;
+
     /// <summary>Called once, right after the component is added, before any hook.</summary>
     internal virtual void OnAttached() { }
 

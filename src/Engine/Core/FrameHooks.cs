@@ -75,6 +75,9 @@ internal sealed class HookList
     {
         while (_cursor < _items.Count)
         {
+            // Ahead of the pass: the behaviour, then its object.
+            if (_cursor + 8 < _items.Count) Prefetch.Object(_items[_cursor + 8]);
+            if (_cursor + 4 < _items.Count) Prefetch.Object(_items[_cursor + 4].OwnerOrNull);
             var b = _items[_cursor++];
             if (b.InHookLists) return b;
         }

@@ -17,6 +17,7 @@ public sealed class Animator : Behaviour, IListedWhileOn
     [NonCopied] private string? _state;
     [NonCopied] private float _stateTime;
     [NonCopied] private SpriteRenderer? _renderer;
+    internal SpriteRenderer? Renderer => _renderer;
     [NonCopied] private bool _listed;
     bool IListedWhileOn.Listed { get => _listed; set => _listed = value; }
 
@@ -185,6 +186,9 @@ public sealed class AnimatorSystem : IFrameSystem, IWorldAware
         bool drop = false;
         for (int i = 0; i < list.Count; i++)
         {
+            // Ahead of the pass: the animator, then its object and its renderer.
+            if (i + 12 < list.Count) Prefetch.Object(list[i + 12]);
+            if (i + 6 < list.Count) { var next = list[i + 6]; Prefetch.Object(next.OwnerOrNull); Prefetch.Object(next.Renderer); }
             var a = list[i];
             if (!a.IsActiveAndEnabled) { drop = true; continue; }
             if (a.AwakeCalled) a.Advance(dt);

@@ -72,6 +72,10 @@ public sealed class VisibilitySystem : IFrameSystem, IWorldAware
         {
             for (_current = 0; _current < _end; _current++)
             {
+                // Ahead of the pass: the renderer, then its object, then its transform.
+                if (_current + 12 < _end) Prefetch.Object(_tracked[_current + 12]);
+                if (_current + 8 < _end) Prefetch.Object(_tracked[_current + 8].OwnerOrNull);
+                if (_current + 4 < _end) Prefetch.Object(_tracked[_current + 4].OwnerOrNull?.Transform);
                 var r = _tracked[_current];
                 if (!r.IsAlive) { drop = true; continue; }
                 bool on = r.IsActiveAndEnabled;
