@@ -21,6 +21,9 @@ public sealed class DebugLog : IDisposable
 
     public void OpenFile(string path)
     {
+        // A game writing a file runs long: room for every kept line now, so a trace line in play
+        // never grows the list (an array this big lives outside the young generation).
+        if (_lines.Capacity < MaxKeptLines) _lines.Capacity = MaxKeptLines;
         _file?.Dispose();
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         // The previous run's log is kept one start longer: after a crash it is the evidence.

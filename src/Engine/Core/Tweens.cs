@@ -108,30 +108,44 @@ public sealed class TweenRunner
     internal void Advance()
     {
         if (_tweens.Count == 0) return;
-        foreach (var tw in _tweens.ToArray())
+        // Over a copy, as a tween's callbacks may start tweens; pooled, as this runs every frame a tween plays.
+        int count = _tweens.Count;
+        var copy = System.Buffers.ArrayPool<Tween>.Shared.Rent(count);
+        _tweens.CopyTo(copy);
+        try
         {
-            if (!tw.IsRunning) continue;
-            if (!tw.Owner.IsAlive) { tw.IsRunning = false; continue; }
-            var dt = tw.UsesUnscaledTime ? _world.Time.UnscaledDeltaTime : _world.Time.DeltaTime;
-            tw.Elapsed += dt;
-            if (tw.Elapsed < tw.Delay) continue;
-            if (!tw.Begun) { tw.Begun = true; tw.OnBegin?.Invoke(); }
-            var t = tw.Duration <= 0 ? 1f : Math.Clamp((tw.Elapsed - tw.Delay) / tw.Duration, 0f, 1f);
-            try
-            {
-                tw.Apply(Tween.Evaluate(tw.Ease, t));
-                if (t >= 1)
-                {
-                    tw.IsRunning = false;
-                    tw.Completed?.Invoke();
-                }
-            }
-            catch (Exception ex) when (!_world.RethrowExceptions)
+            for (int i = 0; i < count; i++) Advance(copy[i]);
+        }
+        finally
+        {
+            Array.Clear(copy, 0, count);
+            System.Buffers.ArrayPool<Tween>.Shared.Return(copy);
+        }
+        _tweens.RemoveAll(static t => !t.IsRunning);
+    }
+
+    private void Advance(Tween tw)
+    {
+        if (!tw.IsRunning) return;
+        if (!tw.Owner.IsAlive) { tw.IsRunning = false; return; }
+        var dt = tw.UsesUnscaledTime ? _world.Time.UnscaledDeltaTime : _world.Time.DeltaTime;
+        tw.Elapsed += dt;
+        if (tw.Elapsed < tw.Delay) return;
+        if (!tw.Begun) { tw.Begun = true; tw.OnBegin?.Invoke(); }
+        var t = tw.Duration <= 0 ? 1f : Math.Clamp((tw.Elapsed - tw.Delay) / tw.Duration, 0f, 1f);
+        try
+        {
+            tw.Apply(Tween.Evaluate(tw.Ease, t));
+            if (t >= 1)
             {
                 tw.IsRunning = false;
-                _world.ReportException(tw.Owner, "tween", ex);
+                tw.Completed?.Invoke();
             }
         }
-        _tweens.RemoveAll(t => !t.IsRunning);
+        catch (Exception ex) when (!_world.RethrowExceptions)
+        {
+            tw.IsRunning = false;
+            _world.ReportException(tw.Owner, "tween", ex);
+        }
     }
 }

@@ -145,10 +145,16 @@ public sealed class UiEvents : IWorldAware
             candidates.Clear();
             return only;
         }
-        var order = DrawOrder(_world!);
-        var front = candidates.OrderBy(b => order.IndexOf(b.SceneObject)).Last();
+        var front = DrawnLast(candidates, _world!);
         candidates.Clear();
         return front;
+    }
+
+    // Apart from FrontMost: the lambda's captured list would be made on every call of the method that declares it.
+    private static Button DrawnLast(List<Button> candidates, World world)
+    {
+        var order = DrawOrder(world);
+        return candidates.OrderBy(b => order.IndexOf(b.SceneObject)).Last();
     }
 
     // Scratch lists for the shortcut search (a click's hooks may run a search of their own, so
