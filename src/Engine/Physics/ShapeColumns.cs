@@ -15,6 +15,8 @@ internal readonly struct Area
 
     public static Area Of(in OrientedBox box)
     {
+        if (box.AxisAligned)
+            return new Area(box.Center.X - box.Half.X, box.Center.Y - box.Half.Y, box.Center.X + box.Half.X, box.Center.Y + box.Half.Y);
         var b = box.Aabb;
         var min = b.Min;
         var max = b.Max;
@@ -49,6 +51,7 @@ internal sealed class ColumnSlot
     public bool Filed;
     public int Col0, Col1, Row0, Row1;
     public bool Trigger;
+    public int Pos;
     public long QueryStamp;
 
     public ColumnSlot(ColliderProxy owner) => Owner = owner;
@@ -103,11 +106,14 @@ internal sealed class Cell
     public void Add(ColumnSlot s, in Area box, bool trigger)
     {
         if (Count == Items.Length) Array.Resize(ref Items, Count * 2);
+        s.Pos = Count;
         Items[Count++] = new Entry { Box = box, Slot = s, Trigger = trigger };
     }
 
+    // A shape in one cell keeps its place there (Pos); one over several is looked for.
     private int IndexOf(ColumnSlot s)
     {
+        if (s.Pos < Count && Items[s.Pos].Slot == s) return s.Pos;
         for (int i = 0; i < Count; i++)
             if (Items[i].Slot == s) return i;
         return -1;
@@ -118,6 +124,7 @@ internal sealed class Cell
         int i = IndexOf(s);
         Items[i] = Items[--Count];
         Items[Count] = default;
+        if (i < Count) Items[i].Slot.Pos = i;
     }
 
     public void Update(ColumnSlot s, in Area box) => Items[IndexOf(s)].Box = box;
