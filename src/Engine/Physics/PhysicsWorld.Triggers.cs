@@ -8,12 +8,23 @@ public sealed partial class PhysicsWorld
         public static ContactPair Of(ColliderProxy x, ColliderProxy y) => x.Collider.Sequence < y.Collider.Sequence ? new(x, y) : new(y, x);
 
         public ColliderProxy Other(ColliderProxy self) => A == self ? B : A;
+
+        public bool Is(in ContactPair o) => ReferenceEquals(A, o.A) && ReferenceEquals(B, o.B);
+    }
+
+    /// <summary>Pairs by the identity of their two sides.</summary>
+    private sealed class PairIdentity : IEqualityComparer<ContactPair>
+    {
+        public bool Equals(ContactPair x, ContactPair y) => x.Is(y);
+
+        public int GetHashCode(ContactPair p) =>
+            System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(p.A) * -1640531535 ^ System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(p.B);
     }
 
     // The contacts after the last step. Each lives in the pass of the one trigger that finds it
     // (the trigger side; of two triggers, the earlier made), so the contacts in order are the
     // passes of the trigger list read one after the other.
-    private readonly HashSet<ContactPair> _touchingSet = new();
+    private readonly HashSet<ContactPair> _touchingSet = new(new PairIdentity());
     private readonly List<ContactPair> _ended = new();
     private readonly List<ContactPair> _begun = new();
     private readonly List<ColliderProxy> _triggerCandidates = new();
@@ -95,7 +106,10 @@ public sealed partial class PhysicsWorld
             {
                 var box = c.NowArea = Area.Of(c.NowBox);
                 box = box.Grow(box.Slack);
-                _shapes.Place(c.ShapeSlot, box, c.InTriggerList);
+                // Filed with room to move: refiled only when it leaves that room (every use of
+                // what the grid finds tests the boxes themselves).
+                var slot = c.ShapeSlot;
+                if (!slot.Filed || slot.Trigger != c.InTriggerList || !slot.Box.Holds(box)) _shapes.Place(slot, box.Grow(FilingRoom), c.InTriggerList);
             }
             else
             {
@@ -225,6 +239,7 @@ public sealed partial class PhysicsWorld
     /// boxes overlapped before and still does; one clear outside both never did and does not.
     /// </summary>
     private const float BandsFrom = 8f;
+    private const float FilingRoom = 0.25f;
 
     private static void QueryBands(ShapeColumns index, ColliderProxy t, in Area before, in Area now, List<ColliderProxy> found, bool triggers = false)
     {
@@ -346,7 +361,7 @@ public sealed partial class PhysicsWorld
     {
         if (a.Count != b.Count) return false;
         for (int i = 0; i < a.Count; i++)
-            if (a[i] != b[i]) return false;
+            if (!a[i].Is(b[i])) return false;
         return true;
     }
 
@@ -370,7 +385,7 @@ public sealed partial class PhysicsWorld
             {
                 long seq = p.Other(t).Collider.Sequence;
                 while (j < pass.Count && pass[j].Other(t).Collider.Sequence < seq) j++;
-                if (j < pass.Count && pass[j] == p) continue;
+                if (j < pass.Count && pass[j].Is(p)) continue;
                 // Gone from here: ended, unless the other side's pass took it over.
                 if (_touchingSet.Contains(p) && !HeldBy(p.Other(t), p)) _ended.Add(p);
             }
@@ -386,7 +401,7 @@ public sealed partial class PhysicsWorld
             {
                 long seq = p.Other(t).Collider.Sequence;
                 while (j < prev.Count && prev[j].Other(t).Collider.Sequence < seq) j++;
-                bool kept = j < prev.Count && prev[j] == p;
+                bool kept = j < prev.Count && prev[j].Is(p);
                 if ((!kept || t.ForceDiff) && !_touchingSet.Contains(p)) _begun.Add(p);
             }
         }
@@ -410,7 +425,7 @@ public sealed partial class PhysicsWorld
     {
         if (!owner.Published && !IsActiveTrigger(owner)) return false;
         foreach (var q in owner.Pass)
-            if (q == p) return true;
+            if (q.Is(p)) return true;
         return false;
     }
 

@@ -31,6 +31,8 @@ internal readonly struct Area
 
     public Area Intersect(in Area o) => new(MathF.Max(MinX, o.MinX), MathF.Max(MinY, o.MinY), MathF.Min(MaxX, o.MaxX), MathF.Min(MaxY, o.MaxY));
 
+    public bool Holds(in Area o) => MinX <= o.MinX && MinY <= o.MinY && MaxX >= o.MaxX && MaxY >= o.MaxY;
+
     /// <summary>Closed test: boxes that only touch meet.</summary>
     public bool Meets(in Area o) => MinX <= o.MaxX && o.MinX <= MaxX && MinY <= o.MaxY && o.MinY <= MaxY;
 
@@ -51,6 +53,8 @@ internal sealed class ColumnSlot
     public bool Filed;
     public int Col0, Col1, Row0, Row1;
     public bool Trigger;
+    /// <summary>The box it is filed under (holding its own).</summary>
+    public Area Box;
     public int Pos;
     public long QueryStamp;
 
@@ -101,13 +105,14 @@ internal sealed class Cell
     }
 
     public Entry[] Items = new Entry[4];
-    public int Count;
+    public int Count, Triggers;
 
     public void Add(ColumnSlot s, in Area box, bool trigger)
     {
         if (Count == Items.Length) Array.Resize(ref Items, Count * 2);
         s.Pos = Count;
         Items[Count++] = new Entry { Box = box, Slot = s, Trigger = trigger };
+        if (trigger) Triggers++;
     }
 
     // A shape in one cell keeps its place there (Pos); one over several is looked for.
@@ -122,6 +127,7 @@ internal sealed class Cell
     public void Remove(ColumnSlot s)
     {
         int i = IndexOf(s);
+        if (Items[i].Trigger) Triggers--;
         Items[i] = Items[--Count];
         Items[Count] = default;
         if (i < Count) Items[i].Slot.Pos = i;
@@ -162,6 +168,7 @@ internal sealed class ShapeColumns
     {
         int c0 = Index(box.MinX), c1 = Index(box.MaxX), r0 = Index(box.MinY), r1 = Index(box.MaxY);
         bool wide = (long)(c1 - c0 + 1) * (r1 - r0 + 1) > MaxCells;
+        s.Box = box;
         if (s.Filed && s.Trigger == trigger && (wide ? s.Col0 == Wide : s.Col0 == c0 && s.Col1 == c1 && s.Row0 == r0 && s.Row1 == r1))
         {
             if (wide) _wide.Update(s, box);
@@ -223,7 +230,7 @@ internal sealed class ShapeColumns
     public void QueryMore(in Area area, List<ColliderProxy> found, bool triggers = false)
     {
         long stamp = _queryStamp;
-        if (_wide.Count > 0) Take(_wide, area, stamp, found, triggers);
+        if (_wide.Count > 0 && (!triggers || _wide.Triggers > 0)) Take(_wide, area, stamp, found, triggers);
         if (_cols.Base == int.MinValue) return;
         int c0 = Math.Max(Index(area.MinX), _cols.Base), c1 = Math.Min(Index(area.MaxX), _cols.Last);
         int r0 = Index(area.MinY), r1 = Index(area.MaxY);
@@ -231,7 +238,7 @@ internal sealed class ShapeColumns
         {
             if (_cols[col] is not { } column || column.Base == int.MinValue) continue;
             for (int row = Math.Max(r0, column.Base), last = Math.Min(r1, column.Last); row <= last; row++)
-                if (column[row] is { Count: > 0 } cell) Take(cell, area, stamp, found, triggers);
+                if (column[row] is { Count: > 0 } cell && (!triggers || cell.Triggers > 0)) Take(cell, area, stamp, found, triggers);
         }
     }
 
