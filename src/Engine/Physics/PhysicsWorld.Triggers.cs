@@ -266,11 +266,12 @@ public sealed partial class PhysicsWorld
     private PairState Test(ColliderProxy t, in OrientedBox box, ColliderProxy o, out ContactPair pair, bool held = false)
     {
         pair = default;
-        if (o == t || !o.Registered || !o.Collider.Enabled || o.Fixture is null || o.Fixture.Body == t.Fixture!.Body) return PairState.Apart;
+        // The boxes first: most pairs looked at again are apart, and this reads nothing but the proxy.
+        if (o == t || o.Fixture is null || !BoxGeometry.Overlaps(box, BoxNow(o, _searchStep))) return PairState.Apart;
+        if (!o.Registered || !o.Collider.Enabled || o.Fixture.Body == t.Fixture!.Body) return PairState.Apart;
         // Two triggers: the earlier one's pass finds the pair.
         if (o.Collider.IsTrigger && o.Collider.Sequence < t.Collider.Sequence) return PairState.Apart;
         if (!_layers.Collides(t.FixtureLayer, o.FixtureLayer)) return PairState.Apart;
-        if (!BoxGeometry.Overlaps(box, BoxNow(o, _searchStep))) return PairState.Apart;
         pair = ContactPair.Of(t, o);
         // A behaviour made during this frame's steps has not had its first-frame hook yet:
         // the contact begins at the first step after it.

@@ -234,6 +234,11 @@ internal sealed class ShapeColumns
         if (_cols.Base == int.MinValue) return;
         int c0 = Math.Max(Index(area.MinX), _cols.Base), c1 = Math.Min(Index(area.MaxX), _cols.Last);
         int r0 = Index(area.MinY), r1 = Index(area.MaxY);
+        if (c0 == c1 && r0 == r1)
+        {
+            if (_cols[c0]?[r0] is { Count: > 0 } only && (!triggers || only.Triggers > 0)) Take(only, area, stamp, found, triggers);
+            return;
+        }
         for (int col = c0; col <= c1; col++)
         {
             if (_cols[col] is not { } column || column.Base == int.MinValue) continue;
