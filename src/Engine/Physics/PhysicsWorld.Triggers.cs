@@ -131,11 +131,14 @@ public sealed partial class PhysicsWorld
                 c.FullPass = true;
         }
 
-        foreach (var c in _moved)
+        ColliderProxy? partner = null;
+        for (int m = 0; m < _moved.Count; m++)
         {
+            var c = _moved[m];
             if (!c.HadSearchedBox && !c.HasNowBox) continue;
             var area = c.HadSearchedBox && c.HasNowBox ? c.SearchedArea.Union(c.NowArea) : c.HasNowBox ? c.NowArea : c.SearchedArea;
             float slack = area.Slack;
+            var outer = area.Grow(slack);
             // Moved with the same shape, unturned: a still shape clear inside or outside both its
             // boxes keeps its pair with it as it was (the camera's area passing over coins). One
             // that moved too finds the pair from its own side (its bands or its pass).
@@ -150,16 +153,46 @@ public sealed partial class PhysicsWorld
                     if (o.MovedStep == step) c.Retests.Add(o);
                 }
                 int from = c.Retests.Count;
-                QueryBands(_shapes, c, c.SearchedArea, c.NowArea, c.Retests);
+                if (partner is not null && (partner.Obj != c.Obj || !Small(outer)))
+                {
+                    var (po, ps, pl) = Reach(partner);
+                    NearSearch(partner, po, ps, pl, step);
+                    partner = null;
+                }
+                if (partner is not null)
+                {
+                    // One search serves this trigger and the shape of its object just before it
+                    // (a moving platform's floor and its trigger); it finds that shape too.
+                    var (pOuter, pShifted, pSlack) = Reach(partner);
+                    _shapes.Begin(except: c);
+                    _shapes.QueryMore(outer.Union(pOuter), c.Retests);
+                    for (int i = from, end = c.Retests.Count; i < end; i++)
+                        if (c.Retests[i] is var t && IsActiveTrigger(t) && t.ShapeSlot.Box.Meets(pOuter)) LookAgain(t, partner, step, pShifted, pSlack);
+                }
+                else QueryBands(_shapes, c, c.SearchedArea, c.NowArea, c.Retests);
+                partner = null;
                 for (int i = from, end = c.Retests.Count; i < end; i++)
                     if (c.Retests[i] is var t && IsActiveTrigger(t)) LookAgain(t, c, step, shifted, slack);
                 continue;
             }
-            _near.Clear();
-            if (shifted) QueryBands(_shapes, c, c.SearchedArea, c.NowArea, _near, triggers: true);
-            else _shapes.Query(area.Grow(slack), _near, except: c, triggers: true);
-            foreach (var t in _near)
-                if (IsActiveTrigger(t)) LookAgain(t, c, step, shifted, slack);
+            if (partner is not null)
+            {
+                var (po, ps, pl) = Reach(partner);
+                NearSearch(partner, po, ps, pl, step);
+                partner = null;
+            }
+            if (m + 1 < _moved.Count && _moved[m + 1] is var next && next.Obj == c.Obj && IsActiveTrigger(next) && !next.FullPass
+                && c.HadSearchedBox && c.HasNowBox && Small(outer))
+            {
+                partner = c;
+                continue;
+            }
+            NearSearch(c, outer, shifted, slack, step);
+        }
+        if (partner is not null)
+        {
+            var (po, ps, pl) = Reach(partner);
+            NearSearch(partner, po, ps, pl, step);
         }
 
         _changed.Clear();
@@ -239,6 +272,27 @@ public sealed partial class PhysicsWorld
     /// boxes overlapped before and still does; one clear outside both never did and does not.
     /// </summary>
     private const float BandsFrom = 8f;
+
+    /// <summary>The triggers near a moved shape look again at their pairs with it.</summary>
+    private void NearSearch(ColliderProxy c, in Area outer, bool shifted, float slack, long step)
+    {
+        _near.Clear();
+        if (shifted) QueryBands(_shapes, c, c.SearchedArea, c.NowArea, _near, triggers: true);
+        else _shapes.Query(outer, _near, except: c, triggers: true);
+        foreach (var t in _near)
+            if (IsActiveTrigger(t)) LookAgain(t, c, step, shifted, slack);
+    }
+
+    private static bool Small(in Area outer) => outer.MaxX - outer.MinX < BandsFrom && outer.MaxY - outer.MinY < BandsFrom;
+
+    /// <summary>The area a moved shape searches (old and new box with room for rounding), whether it only shifted, and that room.</summary>
+    private static (Area Outer, bool Shifted, float Slack) Reach(ColliderProxy c)
+    {
+        var area = c.SearchedArea.Union(c.NowArea);
+        float slack = area.Slack;
+        bool shifted = !c.FreshFixture && c.SearchedBox.AxisAligned && c.NowBox.AxisAligned;
+        return (area.Grow(slack), shifted, slack);
+    }
     private const float FilingRoom = 0.25f;
 
     private static void QueryBands(ShapeColumns index, ColliderProxy t, in Area before, in Area now, List<ColliderProxy> found, bool triggers = false)
@@ -249,7 +303,7 @@ public sealed partial class PhysicsWorld
         var inner = before.Intersect(now).Grow(-slack);
         index.Begin(except: t);
         // Four bands cost more than one search where the box spans a cell or two.
-        if (inner.IsEmpty || outer.MaxX - outer.MinX < BandsFrom && outer.MaxY - outer.MinY < BandsFrom) index.QueryMore(outer, found, triggers);
+        if (inner.IsEmpty || Small(outer)) index.QueryMore(outer, found, triggers);
         else
         {
             index.QueryMore(new Area(outer.MinX, outer.MinY, inner.MinX, outer.MaxY), found, triggers);

@@ -61,6 +61,16 @@ public class TriggerSearchTests
                     Scene.Box(name + ".sight", pos, size * 1.5f, layer, trigger: true, parent: obj.Transform);
                     break;
                 }
+                case 4:
+                {
+                    // A platform: a floor and a trigger on top of it, on one object.
+                    obj = Scene.Box(name, pos, size, layer).SceneObject;
+                    var top = obj.AddComponent<BoxCollider>();
+                    top.Size = new Vector2(size.X * 0.9f, 0.4f);
+                    top.Offset = new Vector2(0, size.Y / 2 + 0.2f);
+                    top.IsTrigger = true;
+                    break;
+                }
                 default: obj = Scene.Box(name, pos, new Vector2(12, 8), "Default", trigger: true).SceneObject; break;
             }
             foreach (var o in new[] { obj }.Concat(Children(obj)))
@@ -101,8 +111,8 @@ public class TriggerSearchTests
                 bool disables = rng.Next(8) == 0;
                 foreach (var c in copies) c.Objects.Add(c.Make(kind, name, pos, size, layer, disables));
             }
-            MakeOne(4);
-            for (int i = 0; i < 30; i++) MakeOne(rng.Next(4));
+            MakeOne(5);
+            for (int i = 0; i < 30; i++) MakeOne(rng.Next(5));
 
             for (int step = 0; step < 400; step++)
             {
@@ -218,7 +228,7 @@ public class TriggerSearchTests
         float angle = rng.Next(3) == 0 ? 0 : rng.NextSingle() * 90;
         if (action >= 97)
         {
-            makeOne(rng.Next(4));
+            makeOne(rng.Next(5));
             return;
         }
         foreach (var c in copies)
