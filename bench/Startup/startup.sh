@@ -18,10 +18,15 @@ dotnet publish bench/Startup/BareWindow -r linux-x64 -p:PublishAot=true -o "$out
 # Each round runs every command once, in turn, so a machine that gets busier or quieter part way
 # through shifts them all alike and the ratios stay fair.
 declare -A took
-timed() { # NAME COMMAND...: adds one run's wall microseconds to took[NAME]
+timed() { # NAME COMMAND...: adds one run's wall microseconds to took[NAME]; a failed start stops the bench
   local name=$1; shift
-  local t0 t1
-  t0=$(date +%s%N); "$@" >/dev/null 2>&1 || true; t1=$(date +%s%N)
+  local t0 t1 code=0
+  t0=$(date +%s%N); "$@" >"$out/last.txt" 2>&1 || code=$?; t1=$(date +%s%N)
+  if [ "$code" != 0 ]; then
+    echo "$name: the start failed (exit code $code), so its time means nothing:" >&2
+    grep -v '^ALSA' "$out/last.txt" | tail -5 >&2
+    exit 1
+  fi
   took[$name]+="$(( (t1 - t0) / 1000 )) "
 }
 median() { # NAME: median seconds of its runs
@@ -35,7 +40,8 @@ goal() { # LABEL SECONDS LIMIT
 }
 
 native() { "$out/native/Buccaneer.Desktop" --data-dir "$out/d-native" --scene Level1 --frames 1 "$@"; }
-normal() { dotnet "$out/normal/Buccaneer.Desktop.dll" --data-dir "$out/d-normal" --scene Level1 --frames 1 "$@"; }
+# A build's output holds no content (a publish does): the normal build reads the repository's.
+normal() { dotnet "$out/normal/Buccaneer.Desktop.dll" --content content --data-dir "$out/d-normal" --scene Level1 --frames 1 "$@"; }
 window=""; [ -n "${DISPLAY:-}" ] && window=1
 
 # One warm-up round (disk caches, the GL shader cache), then the measured ones.
