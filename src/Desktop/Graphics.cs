@@ -65,6 +65,16 @@ public sealed class GraphicsCache : IDisposable
     /// <summary>Pictures decoded ahead of their first draw (while the window opened), used before the files.</summary>
     public DecodedPictures? Pictures { get; set; }
 
+    /// <summary>
+    /// Frees the pictures decoded ahead that were not drawn yet: the first frame is what they were
+    /// for, and a scene holds pictures it may never show (the pirates not chosen).
+    /// </summary>
+    public void DropPictures()
+    {
+        Pictures?.Dispose();
+        Pictures = null;
+    }
+
     private static Texture2D Upload(Image image)
     {
         var gpu = Raylib.LoadTextureFromImage(image);
@@ -108,7 +118,7 @@ public sealed class GraphicsCache : IDisposable
 
     public void Dispose()
     {
-        Pictures?.Dispose();
+        DropPictures();
         foreach (var t in _loaded) Raylib.UnloadTexture(t);
         _loaded.Clear();
         var def = Raylib.GetFontDefault();
@@ -129,17 +139,21 @@ public sealed class DecodedPictures : IDisposable
 
     public int Count => _images.Count;
 
-    /// <summary>Decodes every texture not decoded yet; a file that does not decode is left to the normal load, which reports it.</summary>
+    /// <summary>
+    /// Decodes every texture not decoded yet, one after another: the window takes several times
+    /// longer to open, and more threads only cost memory. A file that does not decode is left to
+    /// the normal load, which reports it.
+    /// </summary>
     public void Decode(IEnumerable<ETexture> textures)
     {
-        Parallel.ForEach(textures, texture =>
+        foreach (var texture in textures)
         {
-            if (_images.ContainsKey(texture) || !File.Exists(texture.Path)) return;
+            if (_images.ContainsKey(texture) || !File.Exists(texture.Path)) continue;
             Image image;
             using (RaylibLog.QuietOnThisThread()) image = Raylib.LoadImage(texture.Path);
-            if (!Raylib.IsImageValid(image)) { Raylib.UnloadImage(image); return; }
+            if (!Raylib.IsImageValid(image)) { Raylib.UnloadImage(image); continue; }
             if (!_images.TryAdd(texture, image)) Raylib.UnloadImage(image);
-        });
+        }
     }
 
     /// <summary>The decoded picture, now the caller's to upload and unload.</summary>

@@ -218,6 +218,7 @@ public sealed class RaylibPlatform : IPlatform
             new Rectangle(box.OffsetX, box.OffsetY, box.Width, box.Height), Vector2.Zero, 0, RColor.White);
         Raylib.EndBlendMode();
         Raylib.EndDrawing();
+        if (!_drawn) _cache!.DropPictures();
         _drawn = true;
     }
 

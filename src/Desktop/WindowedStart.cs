@@ -33,11 +33,36 @@ public sealed class WindowedStart : IDisposable
         Sound.Serve(world.Service<AudioOutput>());
     }
 
-    /// <summary>After the first scene loads: decode the pictures it can draw.</summary>
+    /// <summary>After the first scene loads: decode the pictures it shows.</summary>
     public void AfterLoad(World world)
     {
         Pictures = new DecodedPictures();
-        if (world.ContentRoot is not null) Pictures.Decode(world.Content.LoadedTextures);
+        Pictures.Decode(Shown(world));
+    }
+
+    /// <summary>
+    /// The textures of what is active in the scene: what the first frame can draw. Templates the
+    /// scene may never place (the pirates not chosen) and hidden dialogs load when they show.
+    /// </summary>
+    public static HashSet<Texture> Shown(World world)
+    {
+        var shown = new HashSet<Texture>();
+        void Add(Sprite? s) { if (s is not null) shown.Add(s.Texture); }
+        foreach (var o in world.Objects)
+        {
+            if (!o.IsAlive || !o.ActiveInHierarchy) continue;
+            foreach (var c in o.Components)
+            {
+                switch (c)
+                {
+                    case SpriteRenderer r: Add(r.sprite); break;
+                    case Image i: Add(i.sprite); break;
+                    case ParticleEmitter e: Add(e.sprite); break;
+                    case Tilemap t: foreach (var tile in t.tiles) Add(tile); break;
+                }
+            }
+        }
+        return shown;
     }
 
     /// <summary>The sound device, now the caller's to close.</summary>

@@ -67,6 +67,21 @@ public class WindowedStartTests : IDisposable
     }
 
     [Fact]
+    public void What_the_first_scene_shows_is_decoded_ahead_and_pictures_it_may_never_show_are_not()
+    {
+        using var host = Host("shown", "--scene", "Level1", "--frames", "1");
+        HashSet<ETexture>? shown = null;
+        host.StartLoading(_ => { }, w => shown = WindowedStart.Shown(w));
+        Assert.Equal(0, host.Run(new HeadlessPlatform()));
+        var names = shown!.Select(t => t.ToString()).ToHashSet();
+        foreach (var drawn in new[] { "CaptainHook.png", "terrain.png", "Background.png", "Items.png", "UI.png" })
+            Assert.Contains(drawn, names);
+        // Templates of the pirates not chosen are loaded with the level but never placed.
+        foreach (var unused in new[] { "BaldPirate.png", "CaptainClown.png", "KingHuman.png" })
+            Assert.DoesNotContain(unused, names);
+    }
+
+    [Fact]
     public void Pictures_decode_ahead_once_each_and_a_broken_file_is_left_to_the_normal_load()
     {
         var content = GameHost.ResolveContentDirectory(null)!;

@@ -76,9 +76,6 @@ public sealed class ContentLibrary : IWorldAware
 
     // ---- textures and sheets -------------------------------------------------------------
 
-    /// <summary>Every texture loaded so far (what the scenes built up to now can draw).</summary>
-    public IReadOnlyCollection<Texture> LoadedTextures => _textures.Values;
-
     /// <summary>A PNG under the content folder (its size read from the file's header).</summary>
     public Texture LoadTexture(string relativePath)
     {
