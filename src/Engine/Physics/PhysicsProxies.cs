@@ -53,6 +53,8 @@ internal sealed class ColliderProxy
     // Given a new fixture (or one taken back) since the last search: its layer or body may differ.
     public bool FreshFixture;
     public long MovedStep = -1;
+    // Searched for together with a trigger that moved with it, at this step.
+    public long ServedStep = -1;
     // For a trigger: its contacts (the other sides in creation order) and the ones before this
     // step; the others to look at again; whether its contacts must all be found anew (a new
     // shape, a contact waiting for a first-frame hook); whether its contacts are in the world's.

@@ -135,7 +135,7 @@ public sealed partial class PhysicsWorld
         for (int m = 0; m < _moved.Count; m++)
         {
             var c = _moved[m];
-            if (!c.HadSearchedBox && !c.HasNowBox) continue;
+            if (!c.HadSearchedBox && !c.HasNowBox || c.ServedStep == step) continue;
             var area = c.HadSearchedBox && c.HasNowBox ? c.SearchedArea.Union(c.NowArea) : c.HasNowBox ? c.NowArea : c.SearchedArea;
             float slack = area.Slack;
             var outer = area.Grow(slack);
@@ -153,21 +153,26 @@ public sealed partial class PhysicsWorld
                     if (o.MovedStep == step) c.Retests.Add(o);
                 }
                 int from = c.Retests.Count;
-                if (partner is not null && (partner.Obj != c.Obj || !Small(outer)))
+                if (partner is not null && (!Companions(partner, c) || !Small(outer)))
                 {
                     var (po, ps, pl) = Reach(partner);
                     NearSearch(partner, po, ps, pl, step);
                     partner = null;
                 }
+                // Or the shape just after it, moving with it (a coin's solid core).
+                if (partner is null && Small(outer) && m + 1 < _moved.Count && _moved[m + 1] is var after && Companions(c, after)
+                    && !(IsActiveTrigger(after) && !after.FullPass) && after.HadSearchedBox && after.HasNowBox && Small(Reach(after).Outer))
+                    partner = after;
                 if (partner is not null)
                 {
-                    // One search serves this trigger and the shape of its object just before it
-                    // (a moving platform's floor and its trigger); it finds that shape too.
+                    // One search serves this trigger and the shape moving with it (a moving
+                    // platform's floor and its trigger); it finds that shape too.
                     var (pOuter, pShifted, pSlack) = Reach(partner);
                     _shapes.Begin(except: c);
                     _shapes.QueryMore(outer.Union(pOuter), c.Retests);
                     for (int i = from, end = c.Retests.Count; i < end; i++)
                         if (c.Retests[i] is var t && IsActiveTrigger(t) && t.ShapeSlot.Box.Meets(pOuter)) LookAgain(t, partner, step, pShifted, pSlack);
+                    partner.ServedStep = step;
                 }
                 else QueryBands(_shapes, c, c.SearchedArea, c.NowArea, c.Retests);
                 partner = null;
@@ -181,7 +186,7 @@ public sealed partial class PhysicsWorld
                 NearSearch(partner, po, ps, pl, step);
                 partner = null;
             }
-            if (m + 1 < _moved.Count && _moved[m + 1] is var next && next.Obj == c.Obj && IsActiveTrigger(next) && !next.FullPass
+            if (m + 1 < _moved.Count && _moved[m + 1] is var next && Companions(c, next) && IsActiveTrigger(next) && !next.FullPass
                 && c.HadSearchedBox && c.HasNowBox && Small(outer))
             {
                 partner = c;
@@ -282,6 +287,10 @@ public sealed partial class PhysicsWorld
         foreach (var t in _near)
             if (IsActiveTrigger(t)) LookAgain(t, c, step, shifted, slack);
     }
+
+    /// <summary>Two shapes that move together: on one object, or carried by one body.</summary>
+    private static bool Companions(ColliderProxy a, ColliderProxy b) =>
+        a.Obj == b.Obj || a.Fixture is { } fa && b.Fixture is { } fb && fa.Body == fb.Body;
 
     private static bool Small(in Area outer) => outer.MaxX - outer.MinX < BandsFrom && outer.MaxY - outer.MinY < BandsFrom;
 
