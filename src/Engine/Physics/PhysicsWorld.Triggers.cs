@@ -64,8 +64,8 @@ public sealed partial class PhysicsWorld
     /// disabled or destroyed collider must still end its contacts.
     /// <para>
     /// Only what can have changed is looked at. A pair is tested again when either side moved,
-    /// changed shape, came or went: what moved finds the triggers near its old and new box in
-    /// the trigger columns. A trigger that moved keeps the pairs that cannot have changed (a still
+    /// changed shape, came or went: what moved finds the triggers near its old and new box in a
+    /// grid of the shapes. A trigger that moved keeps the pairs that cannot have changed (a still
     /// shape deep inside its old and new box stays touching, one outside both stays apart) and
     /// tests the shapes in the bands along the edges of the two boxes. A trigger with a new shape,
     /// a turned box or a contact waiting for a first-frame hook finds all its contacts anew. The
@@ -75,7 +75,6 @@ public sealed partial class PhysicsWorld
     private void FindTriggerContacts()
     {
         long step = ++_searchStep;
-
         int anew = 0, retested = 0;
         _touched.Clear();
         bool all = _allTriggersAnew || SearchEveryTriggerAnew;
@@ -155,19 +154,19 @@ public sealed partial class PhysicsWorld
                 int from = c.Retests.Count;
                 if (partner is not null && (!Companions(partner, c) || !Small(outer)))
                 {
-                    var (po, ps, pl) = Reach(partner);
+                    var (po, ps, pl) = SearchArea(partner);
                     NearSearch(partner, po, ps, pl, step);
                     partner = null;
                 }
                 // Or the shape just after it, moving with it (a coin's solid core).
                 if (partner is null && Small(outer) && m + 1 < _moved.Count && _moved[m + 1] is var after && Companions(c, after)
-                    && !(IsActiveTrigger(after) && !after.FullPass) && after.HadSearchedBox && after.HasNowBox && Small(Reach(after).Outer))
+                    && !(IsActiveTrigger(after) && !after.FullPass) && after.HadSearchedBox && after.HasNowBox && Small(SearchArea(after).Outer))
                     partner = after;
                 if (partner is not null)
                 {
                     // One search serves this trigger and the shape moving with it (a moving
                     // platform's floor and its trigger); it finds that shape too.
-                    var (pOuter, pShifted, pSlack) = Reach(partner);
+                    var (pOuter, pShifted, pSlack) = SearchArea(partner);
                     _shapes.Begin(except: c);
                     _shapes.QueryMore(outer.Union(pOuter), c.Retests);
                     for (int i = from, end = c.Retests.Count; i < end; i++)
@@ -182,7 +181,7 @@ public sealed partial class PhysicsWorld
             }
             if (partner is not null)
             {
-                var (po, ps, pl) = Reach(partner);
+                var (po, ps, pl) = SearchArea(partner);
                 NearSearch(partner, po, ps, pl, step);
                 partner = null;
             }
@@ -196,7 +195,7 @@ public sealed partial class PhysicsWorld
         }
         if (partner is not null)
         {
-            var (po, ps, pl) = Reach(partner);
+            var (po, ps, pl) = SearchArea(partner);
             NearSearch(partner, po, ps, pl, step);
         }
 
@@ -295,7 +294,7 @@ public sealed partial class PhysicsWorld
     private static bool Small(in Area outer) => outer.MaxX - outer.MinX < BandsFrom && outer.MaxY - outer.MinY < BandsFrom;
 
     /// <summary>The area a moved shape searches (old and new box with room for rounding), whether it only shifted, and that room.</summary>
-    private static (Area Outer, bool Shifted, float Slack) Reach(ColliderProxy c)
+    private static (Area Outer, bool Shifted, float Slack) SearchArea(ColliderProxy c)
     {
         var area = c.SearchedArea.Union(c.NowArea);
         float slack = area.Slack;
