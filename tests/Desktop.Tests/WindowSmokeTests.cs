@@ -23,8 +23,9 @@ public class WindowSmokeTests
     /// <summary>Runs the game (in a window on a virtual screen unless headless) and returns its output.</summary>
     private static async Task<string> RunGame(bool window, params string[] args)
     {
-        // A virtual screen on a heavily loaded machine now and then refuses the window's
-        // connection: that is the machine's trouble, not the game's, so try again.
+        // A virtual screen resets when its last client leaves and refuses connections meanwhile;
+        // the game holds its display check open against that, and this retry stays for a
+        // connection refused before the game's first one.
         for (int attempt = 1; ; attempt++)
         {
             var (code, output) = await RunOnce(window, args);
