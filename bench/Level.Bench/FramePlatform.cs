@@ -1,14 +1,19 @@
 using System.Diagnostics;
 using Buccaneer.Desktop;
 using Buccaneer.Engine;
+using Buccaneer.Engine.Serialization;
 
 namespace Buccaneer.Bench;
 
 /// <summary>
 /// One frame as the bench saw it: its time, the bytes it allocated (of them, those allocated
-/// inside Aether's own step), and whether it brought objects into play.
+/// inside Aether's own step), whether it brought objects into play and whether it saved a file.
 /// </summary>
-public readonly record struct FrameSample(double Ms, long Bytes, long SolverBytes, bool Paused, bool Built);
+public readonly record struct FrameSample(double Ms, long Bytes, long SolverBytes, bool Paused, bool Built, bool Saved = false)
+{
+    /// <summary>Steady play: a frame that neither brings anything into play nor saves.</summary>
+    public bool Steady => !Built && !Saved;
+}
 
 /// <summary>
 /// A headless platform that times the world's frame around the real host: the clock starts when
@@ -18,7 +23,7 @@ public readonly record struct FrameSample(double Ms, long Bytes, long SolverByte
 public sealed class FramePlatform : IPlatform
 {
     private readonly Action<World, int>? _script;
-    private long _start, _bytes, _solverBytes, _made;
+    private long _start, _bytes, _solverBytes, _made, _saves;
     private int _frame;
     private int _built;
     private World? _world;
@@ -42,7 +47,8 @@ public sealed class FramePlatform : IPlatform
         // (a spawned effect, a floating label) or gives one a new physics body or shape (a coin
         // dropped from a chest, an enemy woken as it comes into view) may allocate what it made;
         // everything else (pickups, turns, hits, attacks, sequences starting, sounds, texts, log
-        // lines, the HUD, missions, objects destroyed or put to sleep) must allocate nothing.
+        // lines, the HUD, missions, objects destroyed or put to sleep) must allocate nothing. A
+        // frame that saves (a game over, a won level) is an event too: a save writes a file.
         world.ComponentAdded += _ => _built++;
     }
 
@@ -56,6 +62,7 @@ public sealed class FramePlatform : IPlatform
         var physics = world.TryService<PhysicsWorld>();
         _solverBytes = physics?.SolverBytes ?? 0;
         _made = physics is null ? 0 : physics.BodiesMade + physics.ShapesMade;
+        _saves = SaveFiles.Writes;
         _bytes = GC.GetAllocatedBytesForCurrentThread();
         AllocationTypes.On = _frame > 200;
         _start = Stopwatch.GetTimestamp();
@@ -69,7 +76,7 @@ public sealed class FramePlatform : IPlatform
         var physics = world.TryService<PhysicsWorld>();
         long solver = (physics?.SolverBytes ?? 0) - _solverBytes;
         bool made = physics is not null && physics.BodiesMade + physics.ShapesMade != _made;
-        Samples.Add(new FrameSample(ms, bytes, solver, world.Time.TimeScale == 0, _built > 0 || made));
+        Samples.Add(new FrameSample(ms, bytes, solver, world.Time.TimeScale == 0, _built > 0 || made, SaveFiles.Writes != _saves));
         Counted?.Invoke(world);
     }
 

@@ -7,12 +7,14 @@
 // working objects (the awake ones the frame does something for; also shown without the trigger
 // search, and as the cost of each object added); 100x inside 4 ms; no bytes allocated in a steady
 // frame and no collection during a replay. The exit code is 1 when a goal is missed.
-// Steady frames are those that bring nothing into play: a frame that makes an object or gives one
-// a new physics body or shape (a spawn, a coin out of a chest, an enemy woken as it comes into
-// view) may allocate what it made; any other frame after the warm-up that allocates a byte fails
-// the goal. Aether's own step is counted apart: its continuous collision makes two small vertex
-// arrays per time-of-impact test, which only a change to the library could avoid; it is shown,
-// not failed (the collection goal still counts it).
+// Steady frames are those that bring nothing into play and save nothing: a frame that makes an
+// object or gives one a new physics body or shape (a spawn, a coin out of a chest, an enemy woken
+// as it comes into view) may allocate what it made, and a frame that saves (a game over, a won
+// level) may allocate the save; any other frame after the warm-up that allocates a byte fails the
+// goal, whoever allocated it. The bytes allocated inside Aether's own step are shown apart from
+// ours: its continuous collision makes two small vertex arrays per time-of-impact test (and an
+// array of bodies per impact), which only a change to the library could avoid, so a level whose
+// own frames are clean still fails with "garbage in Aether's step" while the library allocates.
 // Run: dotnet run -c Release --project bench/Level.Bench [-- levels|stress|Level3|x10 ...]
 // Windowed drawing against bare raylib: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Level.Bench -- window
 using System.Diagnostics;
@@ -101,21 +103,27 @@ bool Report(string name, RunResult run, bool steadyAllocGoal, bool collectionGoa
     var samples = run.Samples.Skip(skip).ToList();
     var times = samples.Select(s => s.Ms).ToArray();
     double median = Percentile(times, 0.5), p99 = Percentile(times, 0.99);
-    var steady = samples.Where(s => !s.Built).ToList();
-    long steadyAllocating = steady.Count(s => s.Bytes - s.SolverBytes > 0);
-    long maxSteady = steady.Count == 0 ? 0 : steady.Max(s => s.Bytes - s.SolverBytes);
+    var steady = samples.Where(s => s.Steady).ToList();
+    // Every byte counts; Aether's own step is shown apart so a reader sees whose bytes they are.
+    long steadyAllocating = steady.Count(s => s.Bytes > 0);
+    long oursAllocating = steady.Count(s => s.Bytes - s.SolverBytes > 0);
+    long maxOurs = steady.Count == 0 ? 0 : steady.Max(s => s.Bytes - s.SolverBytes);
     long solverAllocating = steady.Count(s => s.SolverBytes > 0);
+    long events = samples.Count(s => !s.Steady), saves = samples.Count(s => s.Saved);
     double bytesPerFrame = samples.Count == 0 ? 0 : samples.Average(s => (double)s.Bytes);
     double solverPerFrame = samples.Count == 0 ? 0 : samples.Average(s => (double)s.SolverBytes);
+    double steadyPerFrame = steady.Count == 0 ? 0 : steady.Average(s => (double)s.Bytes);
+    double steadySolverPerFrame = steady.Count == 0 ? 0 : steady.Average(s => (double)s.SolverBytes);
     var missed = new List<string>();
     if (median > medianGoal || p99 > p99Goal) missed.Add("time");
-    if (steadyAllocGoal && steadyAllocating > 0) missed.Add("garbage");
+    if (steadyAllocGoal && oursAllocating > 0) missed.Add("garbage");
+    if (steadyAllocGoal && solverAllocating > 0) missed.Add("garbage in Aether's step");
     if (collectionGoal && run.Collections > 0) missed.Add("collections");
     if (run.TriggerSearchMs > run.SolverMs) missed.Add("trigger search");
     bool fail = missed.Count > 0;
     Console.WriteLine($"{name}: median {median:F3} ms (x{median / reference:F1} ref), p99 {p99:F3} ms (x{p99 / reference:F1} ref), max {times.Max():F3} ms; " +
-                      $"{bytesPerFrame:F0} B/frame ({solverPerFrame:F0} in Aether's step), {steadyAllocating}/{steady.Count} steady frames allocate outside it (most {maxSteady} B), " +
-                      $"{solverAllocating} inside; {run.Collections} collections (start-up {run.StartupBytes / 1e6:F1} MB, frames {run.FrameBytes / 1e6:F1} MB); " +
+                      $"{bytesPerFrame:F0} B/frame ({solverPerFrame:F0} in Aether's step); {steadyAllocating}/{steady.Count} steady frames allocate: " +
+                      $"outside Aether's step {oursAllocating} ({steadyPerFrame - steadySolverPerFrame:F1} B/frame, most {maxOurs} B), inside it {solverAllocating} ({steadySolverPerFrame:F1} B/frame); {events} event frames ({saves} saving); {run.Collections} collections (start-up {run.StartupBytes / 1e6:F1} MB, frames {run.FrameBytes / 1e6:F1} MB); " +
                       $"step: trigger search {run.TriggerSearchMs * 1000:F1} us ({run.TriggerStats}), solver {run.SolverMs * 1000:F1} us; hash {run.Hash:x16}{(fail ? "  FAIL: " + string.Join(", ", missed) : "")}");
     return fail;
 }

@@ -25,9 +25,15 @@ public static class SaveFiles
     /// <summary>This process's temporary beside <paramref name="path"/>; another process never uses the same name.</summary>
     public static string TemporaryOf(string path) => $"{path}.{ProcessId}.tmp";
 
+    private static long _writes;
+
+    /// <summary>Saves begun in this process: a frame that saves is an event, not steady play (the level bench tells them apart).</summary>
+    public static long Writes => Interlocked.Read(ref _writes);
+
     /// <summary>Writes <paramref name="path"/> through a temporary file; on any failure the old files are as they were.</summary>
     public static void Write(string path, Action<Stream> write)
     {
+        Interlocked.Increment(ref _writes);
         string full = Path.GetFullPath(path);
         string folder = Path.GetDirectoryName(full)!;
         Directory.CreateDirectory(folder);
