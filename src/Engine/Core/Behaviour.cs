@@ -81,6 +81,12 @@ public abstract class Behaviour : Component
     /// </summary>
     public Coroutine StartCoroutine(IEnumerator routine) => World.Coroutines.Start(this, routine);
 
+    /// <summary>
+    /// Starts <paramref name="sequence"/> from its beginning on this behaviour, as <see cref="StartCoroutine"/>
+    /// does, reusing its handle. It must not be running already (take one from a <see cref="SequencePool{T}"/>).
+    /// </summary>
+    public void StartSequence(Sequence sequence) => World.Coroutines.Start(this, sequence);
+
     public void StopCoroutine(Coroutine? coroutine)
     {
         if (coroutine is not null) World.Coroutines.Stop(coroutine);

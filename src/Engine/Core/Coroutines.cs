@@ -49,7 +49,21 @@ public sealed class Coroutine
 {
     internal Coroutine(Behaviour owner, IEnumerator routine) { Owner = owner; Top = routine; }
 
-    public Behaviour Owner { get; }
+    /// <summary>A written-out sequence's handle, made ready for its next run (its owner may differ).</summary>
+    internal void Restart(Behaviour owner, Sequence routine)
+    {
+        Owner = owner;
+        Top = routine;
+        Outer?.Clear();
+        IsRunning = true;
+        WaitUntilTime = double.NegativeInfinity;
+        WaitUntilUnscaled = double.NegativeInfinity;
+        Condition = null;
+        WaitingFor = null;
+        ReadyFrame = 0;
+    }
+
+    public Behaviour Owner { get; private set; }
     public bool IsRunning { get; internal set; } = true;
 
     /// <summary>The sequence running now; those it was yielded from wait in <see cref="Outer"/> (made only when one nests).</summary>
@@ -89,6 +103,24 @@ public sealed class CoroutineRunner
         _running.Add(co);
         Step(co);
         return co;
+    }
+
+    internal void Start(Behaviour owner, Sequence routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        if (routine.IsRunning) throw new InvalidOperationException($"{routine.GetType().Name} is running already; a sequence started again before it ends comes from a pool");
+        if (!owner.IsActiveAndEnabled)
+        {
+            _world.Log.Warning($"Coroutine couldn't be started because {owner} is inactive");
+            return;
+        }
+        routine.Reset();
+        var co = routine.Run;
+        if (co is null) routine.Run = co = new Coroutine(owner, routine);
+        else co.Restart(owner, routine);
+        owner.Coroutines.Add(co);
+        _running.Add(co);
+        Step(co);
     }
 
     internal void Stop(Coroutine co)
@@ -191,6 +223,9 @@ public sealed class CoroutineRunner
                     co.WaitingFor = other;
                     co.ReadyFrame = _world.Time.FrameCount + 1;
                     return;
+                case Sequence:
+                    // Its run would have no handle of its own, and a pool could give it out again meanwhile.
+                    throw new InvalidOperationException("a Sequence is started with StartSequence, not yielded");
                 case IEnumerator nested:
                     (co.Outer ??= new Stack<IEnumerator>()).Push(top);
                     co.Top = nested;

@@ -81,7 +81,24 @@ public abstract class Enemy : Behaviour
     private T Require<T>() where T : class =>
         GetComponent<T>() ?? throw new InvalidOperationException($"enemy '{Name}' needs a {typeof(T).Name} on its own object");
 
-    public IEnumerator Die()
+    public IEnumerator Die() => new Dying(this);
+
+    /// <summary>Starts <see cref="Die"/> on this enemy, from a kept sequence: a death makes no garbage.</summary>
+    public void StartDying() => StartSequence((_deaths ??= new SequencePool<Dying>(() => new Dying(this))).Take());
+
+    [NonCopied] private SequencePool<Dying>? _deaths;
+
+    private sealed class Dying(Enemy enemy) : Sequence
+    {
+        protected override object? Next(int step)
+        {
+            if (step == 0) return enemy.BeginDeath();
+            enemy.World.Destroy(enemy.enemyWrapper);
+            return End;
+        }
+    }
+
+    private WaitForSeconds BeginDeath()
     {
         _dying = true;
         attackRange = 0;
@@ -94,8 +111,7 @@ public abstract class Enemy : Behaviour
         // Also handed to the engine: if the enemy is put to sleep before the wait ends (its visibility
         // switch goes off screen), this sequence ends with it, but the wrapper must still go.
         World.Destroy(enemyWrapper, DeathRemovalSeconds);
-        yield return WaitForSeconds.Of(DeathRemovalSeconds);
-        World.Destroy(enemyWrapper);
+        return WaitForSeconds.Of(DeathRemovalSeconds);
     }
 
     /// <summary>

@@ -46,7 +46,7 @@ public class JumpingEnemy : Enemy
         if (currentHealth <= 0)
         {
             isDead = true;
-            StartCoroutine(Die());
+            StartDying();
         }
         yield return WaitForSeconds.Of(knockbackDuration);
     }

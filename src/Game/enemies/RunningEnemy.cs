@@ -92,7 +92,7 @@ public class RunningEnemy : Enemy
         {
             enableRunning = false;
             isDead = true;
-            StartCoroutine(Die());
+            StartDying();
             yield break;
         }
 

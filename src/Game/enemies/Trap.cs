@@ -55,7 +55,7 @@ public abstract class Trap : Behaviour
                     player.TakeHit(damage);
                 }
                 var enemy = c.GetComponent<Enemy>();
-                if (enemy is not null) enemy.StartCoroutine(enemy.Die());
+                enemy?.StartDying();
             }
         }
         finally

@@ -39,6 +39,6 @@ public class GoldenCoin : ItemManager
         player.CollectItem(itemType, 1);
         // Through the circle a coin always counts as a coin, whatever its item type says.
         MissionManager.Instance?.UpdateMission(MissionTypes.GoldenCoin);
-        StartCoroutine(PlayDisappear());
+        Disappear();
     }
 }

@@ -44,7 +44,7 @@ public class ItemManager : Behaviour
                 PotionManager.Instance?.InscreaseQuantity(itemType);
                 break;
         }
-        StartCoroutine(PlayDisappear());
+        Disappear();
     }
 
     /// <summary>The icon named like the item type; items without such an icon show the coin.</summary>
@@ -55,10 +55,26 @@ public class ItemManager : Behaviour
     public void ShowFloatingText(string text, Color color, bool displayIcon) =>
         FloatingText.Show(World, FloatingTextTemplate, Transform.Position, FloatingTextOffsetX, text, color, PickupIcon());
 
-    public IEnumerator PlayDisappear()
+    public IEnumerator PlayDisappear() => new Disappearing(this);
+
+    /// <summary>Starts <see cref="PlayDisappear"/> on this item, from a kept sequence: a pickup makes no garbage.</summary>
+    protected void Disappear() => StartSequence((_disappearing ??= new SequencePool<Disappearing>(() => new Disappearing(this))).Take());
+
+    [NonCopied] private SequencePool<Disappearing>? _disappearing;
+
+    private sealed class Disappearing(ItemManager item) : Sequence
     {
-        anim?.SetTrigger("Disappeared");
-        yield return WaitForSeconds.Of(DisappearSeconds);
-        World.Destroy(wrapperItem);
+        protected override object? Next(int step)
+        {
+            switch (step)
+            {
+                case 0:
+                    item.anim?.SetTrigger("Disappeared");
+                    return WaitForSeconds.Of(DisappearSeconds);
+                default:
+                    item.World.Destroy(item.wrapperItem);
+                    return End;
+            }
+        }
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using Buccaneer.Engine;
 
 namespace Buccaneer.Game;
@@ -8,12 +7,11 @@ public class BaldPirate : Player
 {
     private const float WindUpSeconds = 0.3f;
 
-    public override IEnumerator Attack()
+    protected override float OpenSwing()
     {
         ShakeForAttack();
         anim.SetTrigger("Attack");
         PlayEffect(actionSounds?.AttackSound);
-        yield return WaitForSeconds.Of(WindUpSeconds);
-        HitInReach();
+        return WindUpSeconds;
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using Buccaneer.Engine;
 
@@ -12,13 +11,14 @@ public class CaptainClown : Player
     /// <summary>The attack style last chosen: 1, 2 or 3. The same style may come twice in a row.</summary>
     [NonCopied] public int attackStyles = 1;
 
-    public override IEnumerator Attack()
+    private static readonly string[] AttackTriggers = { "Attack1", "Attack2", "Attack3" };
+
+    protected override float OpenSwing()
     {
         attackStyles = Random.Range(1, 4);
-        anim.SetTrigger("Attack" + attackStyles.ToString(CultureInfo.InvariantCulture));
+        anim.SetTrigger(AttackTriggers[attackStyles - 1]);
         PlayEffect(actionSounds?.AttackSound);
         ShakeForAttack();
-        yield return WaitForSeconds.Of(WindUpSeconds);
-        HitInReach();
+        return WindUpSeconds;
     }
 }

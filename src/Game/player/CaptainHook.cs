@@ -1,4 +1,3 @@
-using System.Collections;
 using Buccaneer.Engine;
 
 namespace Buccaneer.Game;
@@ -8,11 +7,10 @@ public class CaptainHook : Player
 {
     private const float WindUpSeconds = 0.3f;
 
-    public override IEnumerator Attack()
+    protected override float OpenSwing()
     {
         anim.SetTrigger("Attack");
         PlayEffect(actionSounds?.AttackSound);
-        yield return WaitForSeconds.Of(WindUpSeconds);
-        HitInReach();
+        return WindUpSeconds;
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using Buccaneer.Engine;
 
 namespace Buccaneer.Game;
@@ -8,12 +7,11 @@ public class KingHuman : Player
 {
     private const float WindUpSeconds = 0.1f;
 
-    public override IEnumerator Attack()
+    protected override float OpenSwing()
     {
         anim.SetTrigger("Attack");
         PlayEffect(actionSounds?.AttackSound);
         ShakeForAttack();
-        yield return WaitForSeconds.Of(WindUpSeconds);
-        HitInReach();
+        return WindUpSeconds;
     }
 }

@@ -9,6 +9,25 @@ public abstract partial class Player
     private const float AttackShakeDuration = 0.1f;
     private const float AttackShakeForce = 0.05f;
 
+    /// <summary>
+    /// The opening of the character's swing (its animation, sound and shake), at the press; returns
+    /// the wind-up in seconds, after which the blow lands (<see cref="HitInReach"/>).
+    /// </summary>
+    protected abstract float OpenSwing();
+
+    /// <summary>An attack: the opening, the wind-up, the blow.</summary>
+    private sealed class Swing(Player player) : Sequence
+    {
+        protected override object? Next(int step)
+        {
+            switch (step)
+            {
+                case 0: return WaitForSeconds.Of(player.OpenSwing());
+                default: player.HitInReach(); return End;
+            }
+        }
+    }
+
     /// <summary>The small shake three of the characters open their swing with.</summary>
     protected static void ShakeForAttack() => ScreenShakeManager.Instance?.StartShake(AttackShakeDuration, AttackShakeForce);
 

@@ -76,7 +76,7 @@ public abstract partial class Player
         anim.SetTrigger("Hit");
         yield return WaitForSeconds.Of(knockbackDuration);
         inputEnable = true;
-        StartCoroutine(FlashAfterHit());
+        StartSequence((_flashing ??= new SequencePool<Flashing>(() => new Flashing(this))).Take());
         Log.Diagnostic(HealthLine(currentHealth));
     }
 
@@ -87,18 +87,24 @@ public abstract partial class Player
         (uint)health < (uint)HealthLines.Length ? HealthLines[health] : string.Format(CultureInfo.InvariantCulture, "player current health: {0}", health);
 
     /// <summary>Ten blinks, then a short grace before hits count again.</summary>
-    public IEnumerator FlashAfterHit()
+    public IEnumerator FlashAfterHit() => new Flashing(this);
+
+    [NonCopied] private SequencePool<Flashing>? _flashing;
+
+    private sealed class Flashing(Player player) : Sequence
     {
-        float flashDelay = FlashDelaySeconds;
-        for (int i = 0; i < FlashCount; i++)
+        protected override object? Next(int step)
         {
-            sr.Enabled = false;
-            yield return WaitForSeconds.Of(flashDelay);
-            sr.Enabled = true;
-            yield return WaitForSeconds.Of(flashDelay);
+            // Off and on by turns, a moment each.
+            if (step < 2 * FlashCount)
+            {
+                player.sr.Enabled = step % 2 == 1;
+                return WaitForSeconds.Of(FlashDelaySeconds);
+            }
+            if (step == 2 * FlashCount) return WaitForSeconds.Of(AfterFlashSeconds);
+            player.isInvincible = false;
+            return End;
         }
-        yield return WaitForSeconds.Of(AfterFlashSeconds);
-        isInvincible = false;
     }
 
     /// <summary>The lethal hit's sequence. What was gathered in the failed level is saved, not lost.</summary>

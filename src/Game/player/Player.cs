@@ -78,6 +78,8 @@ public abstract partial class Player : Behaviour
     [NonCopied] private bool _frozenLastFrame;
     // Kept between frames: the ground test sweeps every physics step.
     [NonCopied] private readonly List<CastHit> _groundHits = new();
+    // The swings a press starts, kept so an attack makes no garbage.
+    [NonCopied] private SequencePool<Swing>? _swings;
 
     /// <summary>The player of the running level; empty once its object is destroyed.</summary>
     public static Player? Instance => Single.Current;
@@ -89,7 +91,8 @@ public abstract partial class Player : Behaviour
     public PlayerControls? Controls => controls;
 
     /// <summary>The character's attack; started only by <see cref="GoAttack"/>.</summary>
-    public abstract IEnumerator Attack();
+    /// <summary>One attack, as a sequence of its own (the press starts a kept one: see <see cref="GoAttack"/>).</summary>
+    public IEnumerator Attack() => new Swing(this);
 
     public override void Awake()
     {
@@ -222,7 +225,7 @@ public abstract partial class Player : Behaviour
         if (Time.Time < nextAttackTime || !inputEnable || Frozen) return;
         // On the ground an attack plants the feet until the next "Move" report; in the air it does not.
         if (IsOnGround()) dirX = 0;
-        StartCoroutine(Attack());
+        StartSequence((_swings ??= new SequencePool<Swing>(() => new Swing(this))).Take());
         nextAttackTime = Time.Time + 1f / attackRate;
     }
 
