@@ -223,9 +223,6 @@ public sealed class CoroutineRunner
                     co.WaitingFor = other;
                     co.ReadyFrame = _world.Time.FrameCount + 1;
                     return;
-                case Sequence:
-                    // Its run would have no handle of its own, and a pool could give it out again meanwhile.
-                    throw new InvalidOperationException("a Sequence is started with StartSequence, not yielded");
                 case IEnumerator nested:
                     (co.Outer ??= new Stack<IEnumerator>()).Push(top);
                     co.Top = nested;

@@ -10,14 +10,16 @@ namespace Buccaneer.Engine;
 /// a <see cref="WaitForSeconds"/>, ...), or <see cref="End"/>.
 /// The engine keeps the handle of its run and hands it to no one, so no old handle can stop a
 /// newer run; a sequence that may be started again before its run ends comes from a
-/// <see cref="SequencePool{T}"/>, which gives out only those not running.
+/// <see cref="SequencePool{T}"/>, which gives out only those not running. A new one also serves
+/// once as a plain <see cref="IEnumerator"/> (StartCoroutine, a yield); a kept one is only started
+/// with StartSequence, which is what marks it running.
 /// </summary>
 public abstract class Sequence : IEnumerator
 {
     /// <summary>Returned by <see cref="Next"/> when the sequence is over.</summary>
     protected static readonly object End = new();
 
-    private int _step = -1;
+    private int _step;
     internal Coroutine? Run;
 
     /// <summary>Started and not yet over, stopped, or ended with its owner.</summary>
