@@ -88,7 +88,7 @@ public abstract class Enemy : Behaviour
 
     [NonCopied] private SequencePool<Dying>? _deaths;
 
-    private sealed class Dying(Enemy enemy) : Sequence
+    internal sealed class Dying(Enemy enemy) : Sequence
     {
         protected override object? Next(int step)
         {

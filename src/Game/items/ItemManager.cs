@@ -62,7 +62,7 @@ public class ItemManager : Behaviour
 
     [NonCopied] private SequencePool<Disappearing>? _disappearing;
 
-    private sealed class Disappearing(ItemManager item) : Sequence
+    internal sealed class Disappearing(ItemManager item) : Sequence
     {
         protected override object? Next(int step)
         {

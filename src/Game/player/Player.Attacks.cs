@@ -16,7 +16,7 @@ public abstract partial class Player
     protected abstract float OpenSwing();
 
     /// <summary>An attack: the opening, the wind-up, the blow.</summary>
-    private sealed class Swing(Player player) : Sequence
+    internal sealed class Swing(Player player) : Sequence
     {
         protected override object? Next(int step)
         {

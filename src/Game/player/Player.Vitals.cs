@@ -91,7 +91,7 @@ public abstract partial class Player
 
     [NonCopied] private SequencePool<Flashing>? _flashing;
 
-    private sealed class Flashing(Player player) : Sequence
+    internal sealed class Flashing(Player player) : Sequence
     {
         protected override object? Next(int step)
         {
