@@ -149,6 +149,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldAware
             rb.Listed = true;
             rb.Stamp = ++_stamps;
             _bodies.Add(rb);
+            RoomForBodies();
         }
         HostsChanged(rb);
         ApplyMass(rb);
@@ -196,6 +197,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldAware
             c.Listed = true;
             c.Stamp = ++_stamps;
             _colliders.Add(c);
+            RoomForColliders();
         }
         SyncCollider(c, force: true);
     }
@@ -229,6 +231,26 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldAware
     {
         foreach (var comp in obj.Components)
             if (comp is Collider { Proxy: { } c }) QueueSync(c);
+    }
+
+    // The lists a step or a query fills are given room for every body and shape when one is
+    // listed (a frame that brings it into play), not when a later frame first fills them that far.
+    private void RoomForBodies()
+    {
+        int n = _bodies.Count;
+        _bodyQueue.EnsureCapacity(n);
+        _bodyBatch.EnsureCapacity(n);
+        _writeOrder.EnsureCapacity(n);
+    }
+
+    private void RoomForColliders()
+    {
+        int n = _colliders.Count;
+        _colliderQueue.EnsureCapacity(n);
+        _colliderBatch.EnsureCapacity(n);
+        _found.EnsureCapacity(n);
+        _sparse.EnsureCapacity(n);
+        _castHits.EnsureCapacity(n);
     }
 
     internal void QueueSync(BodyProxy rb)

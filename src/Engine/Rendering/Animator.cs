@@ -40,6 +40,12 @@ public sealed class Animator : Behaviour, IListedWhileOn
     {
         _renderer = GetComponent<SpriteRenderer>();
         World.Service<AnimatorSystem>();
+        // Room for every parameter as the object wakes, so the first trigger set later makes no garbage.
+        if (controller is not null)
+        {
+            _triggers.EnsureCapacity(controller.Parameters.Count);
+            _values.EnsureCapacity(controller.Parameters.Count);
+        }
         Enter(controller?.DefaultState);
     }
 

@@ -18,7 +18,17 @@ public class BindingLabel : Behaviour
     {
         if (GetComponent<Label>() is not { } label || actions.Length == 0) return;
         var options = OptionsStore.Current(World);
-        if (!actions.Any(a => ControlBindings.IsRemapped(options, a, gamepad))) return;
+        // Looked at without a closure: a screen's lines start together as it opens, in play.
+        foreach (var a in actions)
+            if (ControlBindings.IsRemapped(options, a, gamepad))
+            {
+                NameControls(label, options);
+                return;
+            }
+    }
+
+    private void NameControls(Label label, GameOptions options)
+    {
         try
         {
             label.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, format, string.Join(actions.Length > 2 ? ", " : " / ", actions.Select(a => ControlBindings.Captions(options, a, gamepad, " OR "))));

@@ -9,6 +9,8 @@ public abstract partial class Player
     private const float AttackShakeDuration = 0.1f;
     private const float AttackShakeForce = 0.05f;
 
+    [NonCopied] private readonly List<Collider> _inReach = new();
+
     /// <summary>
     /// The opening of the character's swing (its animation, sound and shake), at the press; returns
     /// the wind-up in seconds, after which the blow lands (<see cref="HitInReach"/>).
@@ -38,8 +40,10 @@ public abstract partial class Player
     /// </summary>
     protected void HitInReach()
     {
+        // Kept: nothing a hit starts searches this list again.
         var p = (attackPoint ?? Transform).Position;
-        var found = World.Physics2D().OverlapCircleAll(new Vector2(p.X, p.Y), attackRange, attackLayers);
+        var found = _inReach;
+        World.Physics2D().OverlapCircleAll(new Vector2(p.X, p.Y), attackRange, attackLayers, found);
         var facing = Transform.LocalScale.X;
         foreach (var collider in found)
         {
