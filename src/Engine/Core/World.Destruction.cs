@@ -141,8 +141,7 @@ public sealed partial class World
             if (c.Sequence == 0) continue; // a template's: never listed
             if (_byType.TryGetValue(c.GetType(), out var list) && Find(list, c.Sequence, static x => x.Sequence) is var at and >= 0 && ReferenceEquals(list[at], c))
             {
-                if (!_deadSlots.TryGetValue(list, out var slots)) _deadSlots[list] = slots = new List<int>();
-                slots.Add(at);
+                _deadSlots[list].Add(at);
             }
             if (c is Behaviour b && Find(_behaviours, b.Sequence, static x => x.Sequence) is var bat and >= 0 && ReferenceEquals(_behaviours[bat], b))
                 _behaviourSlots.Add(bat);

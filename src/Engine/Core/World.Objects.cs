@@ -56,7 +56,12 @@ public sealed partial class World
         var obj = c.SceneObject;
         if (obj.IsTemplate) return;
         c.Sequence = ++_sequence;
-        if (!_byType.TryGetValue(c.GetType(), out var list)) _byType[c.GetType()] = list = new List<Component>();
+        if (!_byType.TryGetValue(c.GetType(), out var list))
+        {
+            _byType[c.GetType()] = list = new List<Component>();
+            // Its list of slots to clear is made with it, so the first of a kind to go makes no garbage.
+            _deadSlots[list] = new List<int>(4);
+        }
         list.Add(c);
         if (c is Behaviour b) _behaviours.Add(b);
     }

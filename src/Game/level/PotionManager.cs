@@ -54,9 +54,11 @@ public class PotionManager : Behaviour
             return;
         }
 
-        Button(0)?.onClick.AddListener(() => StartCoroutine(BoostSpeed()));
-        Button(1)?.onClick.AddListener(() => StartCoroutine(BoostHealth()));
-        Button(2)?.onClick.AddListener(() => StartCoroutine(BoostAttack()));
+        // A press that cannot drink (a boost of the kind running, none left) starts nothing: each
+        // start of a sequence that ends at once would be garbage.
+        Button(0)?.onClick.AddListener(() => { if (CanBoostSpeed(Player.Instance)) StartCoroutine(BoostSpeed()); });
+        Button(1)?.onClick.AddListener(() => { if (CanBoostHealth(Player.Instance)) StartCoroutine(BoostHealth()); });
+        Button(2)?.onClick.AddListener(() => { if (CanBoostAttack(Player.Instance)) StartCoroutine(BoostAttack()); });
 
         var users = UserDataManager.Instance;
         speedPotionQuantity = ReadCount(users, ItemTypes.SpeedPotion);
@@ -126,7 +128,7 @@ public class PotionManager : Behaviour
     public IEnumerator BoostSpeed()
     {
         var player = Player.Instance;
-        if (isBoostSpeed || speedPotionQuantity <= 0 || !CanDrink(player)) yield break;
+        if (!CanBoostSpeed(player)) yield break;
         isBoostSpeed = true;
         player.UpdateSpeed(Potion.BoostSpeed, UpdateTypes.Increase);
         ShowSpeed();
@@ -144,7 +146,7 @@ public class PotionManager : Behaviour
     public IEnumerator BoostHealth()
     {
         var player = Player.Instance;
-        if (isBoostHealth || healthPotionQuantity <= 0 || !CanDrink(player)) yield break;
+        if (!CanBoostHealth(player)) yield break;
         isBoostHealth = true;
         StartCountdown(healthountdownTimer);
         player.UpdateHealth(Potion.BoostHealth, UpdateTypes.Increase);
@@ -159,7 +161,7 @@ public class PotionManager : Behaviour
     public IEnumerator BoostAttack()
     {
         var player = Player.Instance;
-        if (isBoostAttack || attackPotionQuantity <= 0 || !CanDrink(player)) yield break;
+        if (!CanBoostAttack(player)) yield break;
         isBoostAttack = true;
         player.UpdateStrength(Potion.BoostAttack, UpdateTypes.Increase);
         ShowStrength();
@@ -177,6 +179,12 @@ public class PotionManager : Behaviour
     /// Not while the game is frozen (the keys 1 to 3 still reach the buttons under a dialog), and
     /// not once the level is over: a potion drunk after the win or the lethal blow is only lost.
     /// </summary>
+    private bool CanBoostSpeed([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] Player? player) => !isBoostSpeed && speedPotionQuantity > 0 && CanDrink(player);
+
+    private bool CanBoostHealth([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] Player? player) => !isBoostHealth && healthPotionQuantity > 0 && CanDrink(player);
+
+    private bool CanBoostAttack([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] Player? player) => !isBoostAttack && attackPotionQuantity > 0 && CanDrink(player);
+
     private bool CanDrink([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] Player? player) =>
         player is not null && Time.TimeScale > 0 && !player.Frozen && !player.IsDead() && !player.isVictory && player.currentHealth > 0;
 
