@@ -35,6 +35,9 @@ internal sealed class HookList
         if (_cursor >= 0 && i < _cursor) _cursor++;
     }
 
+    /// <summary>Room for <paramref name="count"/> behaviours, made ahead of the frames that start them.</summary>
+    public void Reserve(int count) => _items.EnsureCapacity(count);
+
     /// <summary>Notes that a behaviour left (its <see cref="Behaviour.InHookLists"/> is off); it is dropped by <see cref="Compact"/>.</summary>
     public void Remove() => _dropped++;
 

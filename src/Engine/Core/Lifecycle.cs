@@ -101,13 +101,29 @@ public sealed partial class World
         SyncHookLists(b);
     }
 
+    // The hook lists get room as a behaviour is listed (a load or a spawn), not in the later frame
+    // that starts it: an enemy woken as it comes into view must not grow them in play.
+    private void ReserveHookRoom(Behaviour b)
+    {
+        var hooks = HooksOf(b.GetType());
+        int n = _behaviours.Count;
+        if ((hooks & FrameHooks.Update) != 0) _updates.Reserve(n);
+        if ((hooks & FrameHooks.LateUpdate) != 0) _lateUpdates.Reserve(n);
+        if ((hooks & FrameHooks.FixedUpdate) != 0) _fixedUpdates.Reserve(n);
+    }
+
+    private static FrameHooks HooksOf([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods)] Type type)
+    {
+        if (!HooksByType.TryGetValue(type, out var hooks)) HooksByType[type] = hooks = HookList.OverriddenBy(type);
+        return hooks;
+    }
+
     private void SyncHookLists(Behaviour b)
     {
         bool wanted = b.Started && b.Life == LifeState.Enabled;
         if (wanted == b.InHookLists) return;
         b.InHookLists = wanted;
-        var type = b.GetType();
-        if (!HooksByType.TryGetValue(type, out var hooks)) HooksByType[type] = hooks = HookList.OverriddenBy(type);
+        var hooks = HooksOf(b.GetType());
         if ((hooks & FrameHooks.Update) != 0) AddOrRemove(_updates);
         if ((hooks & FrameHooks.LateUpdate) != 0) AddOrRemove(_lateUpdates);
         if ((hooks & FrameHooks.FixedUpdate) != 0) AddOrRemove(_fixedUpdates);

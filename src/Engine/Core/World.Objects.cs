@@ -63,7 +63,11 @@ public sealed partial class World
             _deadSlots[list] = new List<int>(4);
         }
         list.Add(c);
-        if (c is Behaviour b) _behaviours.Add(b);
+        if (c is Behaviour b)
+        {
+            _behaviours.Add(b);
+            ReserveHookRoom(b);
+        }
     }
 
     internal void OnComponentAdded(SceneObject obj, Component c)

@@ -64,8 +64,11 @@ public abstract class Box : Behaviour
         yield return WaitForSeconds.Of(OpenDelaySeconds);
 
         // The attack runs this on the player; the container opens on its own behaviour.
-        StartCoroutine(OpenBox());
+        Open();
     }
+
+    /// <summary>Starts <see cref="OpenBox"/> on the container.</summary>
+    protected virtual void Open() => StartCoroutine(OpenBox());
 
     public void ShowFloatingText(string text, Color color, IconTypes iType) =>
         FloatingText.Show(World, FloatingTextTemplate, Transform.Position, FloatingTextOffsetX, text, color, iType);

@@ -36,7 +36,57 @@ public class CoinChest : Box
         foreach (var coin in coins) coin?.SceneObject.SetActive(false);
     }
 
-    public override IEnumerator OpenBox()
+    public override IEnumerator OpenBox() => new Opening(this);
+
+    // A chest opens once; its sequence is kept so the opening makes no garbage.
+    [NonCopied] private Opening? _opening;
+
+    protected override void Open()
+    {
+        _opening ??= new Opening(this);
+        if (!_opening.IsRunning) StartSequence(_opening);
+    }
+
+    /// <summary>The padlock off, then the coins one by one; those past the count stay in the chest for good.</summary>
+    internal sealed class Opening(CoinChest chest) : Sequence
+    {
+        private int _coin;
+
+        protected override object? Next(int step)
+        {
+            if (step == 0)
+            {
+                _coin = 0;
+                return chest.Unlock();
+            }
+            var coins = chest.coins;
+            while (_coin < coins.Length)
+            {
+                int i = _coin++;
+                var coin = coins[i];
+                if (coin is null) continue;
+                if (i < chest.numberOfItem)
+                {
+                    Throw(coin, i);
+                    return WaitForSeconds.Of(CoinDelaySeconds);
+                }
+                // Left in the chest for good: without its body it never moves again.
+                chest.World.Destroy(coin);
+            }
+            return End;
+        }
+
+        private static void Throw(RigidBody coin, int i)
+        {
+            coin.SceneObject.SetActive(true);
+            coin.BodyType = BodyType.Dynamic;
+            float push = 3 + 0.2f * i;
+            coin.AddImpulse(new Vector2(i % 2 == 0 ? -push : push, 0));
+            coin.AddImpulse(new Vector2(0, push));
+        }
+    }
+
+    private WaitForSeconds Unlock()
     {
         MissionManager.Instance?.UpdateMission(MissionTypes.Chest);
         rb.BodyType = BodyType.Static;
@@ -53,26 +103,6 @@ public class CoinChest : Box
         }
 
         numberOfItem = Random.Range(MinCoins, MaxCoins + 1);
-        yield return WaitForSeconds.Of(FirstCoinDelaySeconds);
-
-        for (int i = 0; i < coins.Length; i++)
-        {
-            var coin = coins[i];
-            if (coin is null) continue;
-            if (i < numberOfItem)
-            {
-                coin.SceneObject.SetActive(true);
-                coin.BodyType = BodyType.Dynamic;
-                float push = 3 + 0.2f * i;
-                coin.AddImpulse(new Vector2(i % 2 == 0 ? -push : push, 0));
-                coin.AddImpulse(new Vector2(0, push));
-                yield return WaitForSeconds.Of(CoinDelaySeconds);
-            }
-            else
-            {
-                // Left in the chest for good: without its body it never moves again.
-                World.Destroy(coin);
-            }
-        }
+        return WaitForSeconds.Of(FirstCoinDelaySeconds);
     }
 }
