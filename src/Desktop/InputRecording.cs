@@ -80,15 +80,17 @@ public sealed class InputRecording
 
     public static InputRecording Load(string path)
     {
-        var lines = new List<string>();
+        var parser = new Parser(path);
         try
         {
             using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
             if (file.Length > MaxFileBytes)
                 throw new RecordingFormatException($"{path}: the recording is {file.Length >> 20} MB; recordings are limited to {MaxFileBytes >> 20} MB");
             using var reader = new StreamReader(file);
-            // Line by line with a cap, so a damaged file with one endless line is refused, not swallowed whole.
-            var line = new System.Text.StringBuilder();
+            // Line by line with a cap, so a damaged file with one endless line is refused, not swallowed
+            // whole; each line is read where it lies, so a long recording makes little garbage.
+            var line = new char[MaxLineLength];
+            int length = 0;
             var buffer = new char[8192];
             int n;
             while ((n = reader.Read(buffer, 0, buffer.Length)) > 0)
@@ -96,86 +98,115 @@ public sealed class InputRecording
                 for (int i = 0; i < n; i++)
                 {
                     char c = buffer[i];
-                    if (c == '\n') { lines.Add(line.ToString().TrimEnd('\r')); line.Clear(); continue; }
-                    if (line.Length >= MaxLineLength)
-                        throw new RecordingFormatException($"{path}, line {lines.Count + 1}: longer than {MaxLineLength} characters, not a recording line: '{Quote(line.ToString())}'");
-                    line.Append(c);
+                    if (c == '\n') { parser.Line(line.AsSpan(0, length).TrimEnd('\r')); length = 0; continue; }
+                    if (length >= MaxLineLength)
+                        throw new RecordingFormatException($"{path}, line {parser.Lines + 1}: longer than {MaxLineLength} characters, not a recording line: '{Quote(new string(line, 0, length))}'");
+                    line[length++] = c;
                 }
             }
-            if (line.Length > 0) lines.Add(line.ToString().TrimEnd('\r'));
+            if (length > 0) parser.Line(line.AsSpan(0, length).TrimEnd('\r'));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             throw new RecordingFormatException($"{path}: cannot read the recording: {ex.Message}");
         }
-        return Parse(lines, path);
+        return parser.Finish();
     }
 
-    private static string Quote(string line) => line.Length <= QuotedLength ? line : line[..QuotedLength] + "...";
+    private static string Quote(ReadOnlySpan<char> line) => line.Length <= QuotedLength ? line.ToString() : string.Concat(line[..QuotedLength], "...");
 
     public static InputRecording Parse(IReadOnlyList<string> lines, string fileName)
     {
-        var r = new InputRecording();
-        bool header = false, seed = false, scene = false;
-        for (int i = 0; i < lines.Count; i++)
+        var parser = new Parser(fileName);
+        for (int i = 0; i < lines.Count; i++) parser.Line(lines[i]);
+        return parser.Finish();
+    }
+
+    /// <summary>Reads a recording one line at a time, without copying the lines.</summary>
+    private sealed class Parser(string fileName)
+    {
+        private readonly InputRecording _r = new();
+        private bool _header, _seed, _scene;
+        private readonly Range[] _parts = new Range[8];
+
+        /// <summary>Lines read so far.</summary>
+        public int Lines { get; private set; }
+
+        public void Line(ReadOnlySpan<char> raw)
         {
-            var line = lines[i].Trim();
-            if (line.Length == 0 || line.StartsWith('#')) continue;
-            RecordingFormatException Bad(string why) => new($"{fileName}, line {i + 1}: {why}: '{Quote(line)}'");
-            if (!header)
+            Lines++;
+            var line = raw.Trim();
+            if (line.Length == 0 || line[0] == '#') return;
+            if (!_header)
             {
-                if (line != Header) throw Bad($"not a recording (the first line must be '{Header}')");
-                header = true;
-                continue;
+                if (!line.SequenceEqual(Header)) throw Bad(line, $"not a recording (the first line must be '{Header}')");
+                _header = true;
+                return;
             }
-            var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            switch (parts[0])
+            var r = _r;
+            // Eight at most: a line with more has the rest in the last, and no kind of line but a scene's has that many.
+            int count = line.Split(_parts, ' ', StringSplitOptions.RemoveEmptyEntries);
+            var p = _parts;
+            var kind = line[p[0]];
+            switch (kind)
             {
-                case "seed" when parts.Length == 2 && int.TryParse(parts[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var s):
-                    r.Seed = s; seed = true; break;
-                case "scene" when parts.Length >= 2:
-                    r.Scene = line["scene ".Length..].Trim(); scene = true; break;
-                case "touch" when parts.Length == 2 && parts[1] is "true" or "false":
-                    r.Touch = parts[1] == "true"; break;
-                case "screen" when parts.Length == 4:
+                case "seed" when count == 2 && int.TryParse(line[p[1]], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var s):
+                    r.Seed = s; _seed = true; break;
+                case "scene" when count >= 2:
+                    r.Scene = line["scene ".Length..].Trim().ToString(); _scene = true; break;
+                case "touch" when count == 2 && (line[p[1]] is "true" or "false"):
+                    r.Touch = line[p[1]] is "true"; break;
+                case "screen" when count == 4:
                 {
-                    int n = FrameNumber(parts[1]), w = Int(parts[2]), h = Int(parts[3]);
-                    if (n < 1 || (r.ScreenSizes.Count > 0 && n < r.ScreenSizes[^1].Frame)) throw Bad("screen sizes must come in frame order, from frame 1");
-                    if (w < 1 || h < 1 || w > 100000 || h > 100000) throw Bad("a screen size must be positive");
+                    int n = FrameNumber(line, line[p[1]]), w = Int(line, line[p[2]]), h = Int(line, line[p[3]]);
+                    if (n < 1 || (r.ScreenSizes.Count > 0 && n < r.ScreenSizes[^1].Frame)) throw Bad(line, "screen sizes must come in frame order, from frame 1");
+                    if (w < 1 || h < 1 || w > 100000 || h > 100000) throw Bad(line, "a screen size must be positive");
                     r.ScreenSizes.Add((n, w, h));
                     break;
                 }
-                case "frame" when parts.Length == 3:
+                case "frame" when count == 3:
                 {
-                    int n = FrameNumber(parts[1]);
-                    if (n != r.FrameTimes.Count + 1) throw Bad($"frame {r.FrameTimes.Count + 1} expected");
-                    var dt = Float(parts[2]);
-                    if (dt < 0 || float.IsNaN(dt) || dt > 10) throw Bad("the frame time must be between 0 and 10 seconds");
+                    int n = FrameNumber(line, line[p[1]]);
+                    if (n != r.FrameTimes.Count + 1) throw Bad(line, $"frame {r.FrameTimes.Count + 1} expected");
+                    var dt = Float(line, line[p[2]]);
+                    if (dt < 0 || float.IsNaN(dt) || dt > 10) throw Bad(line, "the frame time must be between 0 and 10 seconds");
                     r.FrameTimes.Add(dt);
                     break;
                 }
-                case "event" when parts.Length == 7:
+                case "event" when count == 7:
                 {
-                    int n = FrameNumber(parts[1]);
-                    if (n < 1 || (r.Events.Count > 0 && n < r.Events[^1].Frame)) throw Bad("events must come in frame order, from frame 1");
-                    if (!Enum.TryParse<InputEventKind>(parts[2], ignoreCase: false, out var kind) || !Enum.IsDefined(kind))
-                        throw Bad($"unknown event kind '{Quote(parts[2])}'");
-                    var e = new InputEvent(kind, Int(parts[3]), Float(parts[4]), new Vector2(Float(parts[5]), Float(parts[6])));
+                    int n = FrameNumber(line, line[p[1]]);
+                    if (n < 1 || (r.Events.Count > 0 && n < r.Events[^1].Frame)) throw Bad(line, "events must come in frame order, from frame 1");
+                    var name = line[p[2]];
+                    if (!Enum.TryParse<InputEventKind>(name, ignoreCase: false, out var k) || !Enum.IsDefined(k))
+                        throw Bad(line, $"unknown event kind '{Quote(name)}'");
+                    var e = new InputEvent(k, Int(line, line[p[3]]), Float(line, line[p[4]]), new Vector2(Float(line, line[p[5]]), Float(line, line[p[6]])));
                     r.Events.Add((n, e));
                     break;
                 }
                 default:
-                    throw Bad("expected 'seed N', 'scene NAME', 'touch true|false', 'frame N SECONDS', 'screen N WIDTH HEIGHT' or 'event N KIND CODE VALUE X Y'");
+                    throw Bad(line, "expected 'seed N', 'scene NAME', 'touch true|false', 'frame N SECONDS', 'screen N WIDTH HEIGHT' or 'event N KIND CODE VALUE X Y'");
             }
-
-            int Int(string t) => int.TryParse(t, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) ? v : throw Bad($"'{Quote(t)}' is not a whole number");
-            int FrameNumber(string t) => Int(t) is var f && f <= MaxFrame ? f : throw Bad($"frame numbers go up to {MaxFrame}");
-            float Float(string t) => float.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : throw Bad($"'{Quote(t)}' is not a number");
         }
-        if (!header) throw new RecordingFormatException($"{fileName}: empty file, not a recording");
-        if (!seed) throw new RecordingFormatException($"{fileName}: the recording has no 'seed' line");
-        if (!scene) throw new RecordingFormatException($"{fileName}: the recording has no 'scene' line");
-        return r;
+
+        public InputRecording Finish()
+        {
+            if (!_header) throw new RecordingFormatException($"{fileName}: empty file, not a recording");
+            if (!_seed) throw new RecordingFormatException($"{fileName}: the recording has no 'seed' line");
+            if (!_scene) throw new RecordingFormatException($"{fileName}: the recording has no 'scene' line");
+            return _r;
+        }
+
+        private RecordingFormatException Bad(ReadOnlySpan<char> line, string why) => new($"{fileName}, line {Lines}: {why}: '{Quote(line)}'");
+
+        private int Int(ReadOnlySpan<char> line, ReadOnlySpan<char> t) =>
+            int.TryParse(t, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) ? v : throw Bad(line, $"'{Quote(t)}' is not a whole number");
+
+        private int FrameNumber(ReadOnlySpan<char> line, ReadOnlySpan<char> t) =>
+            Int(line, t) is var f && f <= MaxFrame ? f : throw Bad(line, $"frame numbers go up to {MaxFrame}");
+
+        private float Float(ReadOnlySpan<char> line, ReadOnlySpan<char> t) =>
+            float.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : throw Bad(line, $"'{Quote(t)}' is not a number");
     }
 }
 
