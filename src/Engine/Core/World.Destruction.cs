@@ -117,11 +117,14 @@ public sealed partial class World
 
     // Destroyed since the last compaction: the lists are cleared of these alone, found by their
     // place in creation order, so a death costs nothing for the thousands asleep around it.
-    private readonly List<SceneObject> _deadObjects = new();
-    private readonly List<Component> _deadComponents = new();
-    private readonly HashSet<Component> _deadSet = new(ReferenceEqualityComparer.Instance);
+    // Room up front for what a frame of play destroys at once (a coin taken, an enemy gone with
+    // its parts), so the first few destructions of a level make no garbage.
+    private const int DeadRoom = 64;
+    private readonly List<SceneObject> _deadObjects = new(DeadRoom);
+    private readonly List<Component> _deadComponents = new(DeadRoom);
+    private readonly HashSet<Component> _deadSet = new(DeadRoom, ReferenceEqualityComparer.Instance);
     private readonly Dictionary<List<Component>, List<int>> _deadSlots = new(ReferenceEqualityComparer.Instance);
-    private readonly List<int> _behaviourSlots = new(), _objectSlots = new();
+    private readonly List<int> _behaviourSlots = new(DeadRoom), _objectSlots = new(DeadRoom);
 
     /// <summary>Drops the dead from the world's lists, once a frame at most.</summary>
     private void Compact()
