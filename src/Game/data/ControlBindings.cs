@@ -46,9 +46,14 @@ public static class ControlBindings
         Chosen<GamepadButton>(options.Gamepad, action) is { Count: > 0 } buttons ? buttons : DefaultButtons(action);
 
     /// <summary>Whether the player bound other keys (or pad buttons) to an action than it has by default.</summary>
-    public static bool IsRemapped(GameOptions options, ControlAction action, bool gamepad) => gamepad
-        ? !Buttons(options, action).SequenceEqual(DefaultButtons(action))
-        : !Keys(options, action).SequenceEqual(DefaultKeys(action));
+    public static bool IsRemapped(GameOptions options, ControlAction action, bool gamepad)
+    {
+        // Nothing chosen for it: the defaults, known without building a list (a screen's lines ask as it opens).
+        if (!(gamepad ? options.Gamepad : options.Keyboard).ContainsKey(action.ToString())) return false;
+        return gamepad
+            ? !Buttons(options, action).SequenceEqual(DefaultButtons(action))
+            : !Keys(options, action).SequenceEqual(DefaultKeys(action));
+    }
 
     /// <summary>The action's keys (or pad buttons) as the interface writes them, joined by <paramref name="separator"/>.</summary>
     public static string Captions(GameOptions options, ControlAction action, bool gamepad, string separator) =>
