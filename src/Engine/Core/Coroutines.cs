@@ -49,6 +49,14 @@ public sealed class Coroutine
 {
     internal Coroutine(Behaviour owner, IEnumerator routine) { Owner = owner; Top = routine; }
 
+    /// <summary>A written-out sequence's handle, not running until its first start gives it an owner.</summary>
+    internal Coroutine(Sequence routine)
+    {
+        Owner = null!;
+        Top = routine;
+        IsRunning = false;
+    }
+
     /// <summary>A written-out sequence's handle, made ready for its next run (its owner may differ).</summary>
     internal void Restart(Behaviour owner, Sequence routine)
     {
@@ -116,8 +124,7 @@ public sealed class CoroutineRunner
         }
         routine.Reset();
         var co = routine.Run;
-        if (co is null) routine.Run = co = new Coroutine(owner, routine);
-        else co.Restart(owner, routine);
+        co.Restart(owner, routine);
         owner.Coroutines.Add(co);
         _running.Add(co);
         Step(co);

@@ -20,10 +20,13 @@ public abstract class Sequence : IEnumerator
     protected static readonly object End = new();
 
     private int _step;
-    internal Coroutine? Run;
+    // Made with the sequence, so that even its first start makes no garbage.
+    internal readonly Coroutine Run;
+
+    protected Sequence() { Run = new Coroutine(this); }
 
     /// <summary>Started and not yet over, stopped, or ended with its owner.</summary>
-    public bool IsRunning => Run is { IsRunning: true };
+    public bool IsRunning => Run.IsRunning;
 
     /// <summary>Runs step <paramref name="step"/> (0 first, then one more after each wait) and returns what to wait for, or <see cref="End"/>.</summary>
     protected abstract object? Next(int step);
@@ -61,7 +64,12 @@ public sealed class SequencePool<T> where T : Sequence
     private readonly List<T> _kept = new(1);
     private readonly Func<T> _make;
 
-    public SequencePool(Func<T> make) { _make = make; }
+    /// <summary>Makes one sequence now (the owner makes its pools as it wakes, so the first start in play makes no garbage).</summary>
+    public SequencePool(Func<T> make)
+    {
+        _make = make;
+        _kept.Add(make());
+    }
 
     public T Take()
     {

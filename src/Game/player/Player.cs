@@ -105,6 +105,10 @@ public abstract partial class Player : Behaviour
         var sceneBar = FindFirst<PlayerHealthbar>();
         if (sceneBar is not null) healthbar = sceneBar;
 
+        // The sequences of attacks and hits are made now, so the first of each in play makes no garbage.
+        _swings = new SequencePool<Swing>(() => new Swing(this));
+        _flashing = new SequencePool<Flashing>(() => new Flashing(this));
+
         rb = Require<RigidBody>();
         anim = Require<Animator>();
         sr = Require<SpriteRenderer>();
