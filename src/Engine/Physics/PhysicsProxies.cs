@@ -19,6 +19,8 @@ internal sealed class ColliderProxy
     public readonly Action OnMoved;
 
     public bool Registered;
+    /// <summary>The collider's creation order, kept here: the trigger search compares it for every pair it reads.</summary>
+    public long Seq;
     public bool Listed;
     /// <summary>Order in the physics world's list of colliders (syncs keep that order).</summary>
     public long Stamp;

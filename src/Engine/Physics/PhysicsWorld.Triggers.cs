@@ -5,7 +5,7 @@ public sealed partial class PhysicsWorld
     /// <summary>A trigger contact between two colliders, the earlier made first.</summary>
     internal readonly record struct ContactPair(ColliderProxy A, ColliderProxy B)
     {
-        public static ContactPair Of(ColliderProxy x, ColliderProxy y) => x.Collider.Sequence < y.Collider.Sequence ? new(x, y) : new(y, x);
+        public static ContactPair Of(ColliderProxy x, ColliderProxy y) => x.Seq < y.Seq ? new(x, y) : new(y, x);
 
         public ColliderProxy Other(ColliderProxy self) => A == self ? B : A;
 
@@ -242,7 +242,9 @@ public sealed partial class PhysicsWorld
         Diff();
     }
 
-    private static bool IsActiveTrigger(ColliderProxy c) => c.InTriggerList && c.Collider.IsTrigger;
+    // Read from the proxy, not the collider: the sync before the step made its shape match the
+    // collider's flag, and nothing changes it before the search.
+    private static bool IsActiveTrigger(ColliderProxy c) => c.InTriggerList && c.FixtureTrigger;
 
     /// <summary>
     /// A shape's box during the search: worked out this step if it moved, else the one of its last
@@ -256,7 +258,7 @@ public sealed partial class PhysicsWorld
         if (t == c) return;
         // The earlier trigger of two finds their pair; skipped only when that cannot have
         // changed (a trigger with the fixture of its last full pass).
-        if (c.Collider.IsTrigger && c.Collider.Sequence < t.Collider.Sequence && c.Published && !c.FullPass) return;
+        if (c.Collider.IsTrigger && c.Seq < t.Seq && c.Published && !c.FullPass) return;
         if (shifted && t.MovedStep != step && t.SearchedBox.AxisAligned && Same(c.SearchedArea, c.NowArea, t.SearchedArea, slack)) return;
         Touch(t, step);
         if (!t.FullPass) t.Retests.Add(c);
@@ -332,7 +334,7 @@ public sealed partial class PhysicsWorld
         if (o == t || o.Fixture is null || !BoxGeometry.Overlaps(box, BoxNow(o, _searchStep))) return PairState.Apart;
         if (!o.Registered || !o.Collider.Enabled || o.Fixture.Body == t.Fixture!.Body) return PairState.Apart;
         // Two triggers: the earlier one's pass finds the pair.
-        if (o.Collider.IsTrigger && o.Collider.Sequence < t.Collider.Sequence) return PairState.Apart;
+        if (o.Collider.IsTrigger && o.Seq < t.Seq) return PairState.Apart;
         if (!_layers.Collides(t.FixtureLayer, o.FixtureLayer)) return PairState.Apart;
         pair = ContactPair.Of(t, o);
         // A behaviour made during this frame's steps has not had its first-frame hook yet:
@@ -358,7 +360,7 @@ public sealed partial class PhysicsWorld
         return waiting;
     }
 
-    private static readonly Comparison<ColliderProxy> ByCollider = static (a, b) => a.Collider.Sequence.CompareTo(b.Collider.Sequence);
+    private static readonly Comparison<ColliderProxy> ByCollider = static (a, b) => a.Seq.CompareTo(b.Seq);
 
     /// <summary>
     /// The trigger's pass as it was, with its pairs with the others queued for it tested again and
@@ -372,9 +374,9 @@ public sealed partial class PhysicsWorld
             for (int k = 1; k < retests.Count; k++)
             {
                 var x = retests[k];
-                long key = x.Collider.Sequence;
+                long key = x.Seq;
                 int j = k - 1;
-                for (; j >= 0 && retests[j].Collider.Sequence > key; j--) retests[j + 1] = retests[j];
+                for (; j >= 0 && retests[j].Seq > key; j--) retests[j + 1] = retests[j];
                 retests[j + 1] = x;
             }
         var prev = t.PrevPass;
@@ -391,8 +393,8 @@ public sealed partial class PhysicsWorld
         {
             if (o == last) continue;
             last = o;
-            long seq = o.Collider.Sequence;
-            while (i < prev.Count && prev[i].Other(t).Collider.Sequence < seq) pass.Add(prev[i++]);
+            long seq = o.Seq;
+            while (i < prev.Count && prev[i].Other(t).Seq < seq) pass.Add(prev[i++]);
             bool held = i < prev.Count && prev[i].Other(t) == o;
             if (moved && o.MovedStep != step && o.Fixture is not null && o.SearchedBox.AxisAligned && Same(before, now, o.SearchedArea, slack))
             {
@@ -446,8 +448,8 @@ public sealed partial class PhysicsWorld
             int j = 0;
             foreach (var p in prev)
             {
-                long seq = p.Other(t).Collider.Sequence;
-                while (j < pass.Count && pass[j].Other(t).Collider.Sequence < seq) j++;
+                long seq = p.Other(t).Seq;
+                while (j < pass.Count && pass[j].Other(t).Seq < seq) j++;
                 if (j < pass.Count && pass[j].Is(p)) continue;
                 // Gone from here: ended, unless the other side's pass took it over.
                 if (_touchingSet.Contains(p) && !HeldBy(p.Other(t), p)) _ended.Add(p);
@@ -462,8 +464,8 @@ public sealed partial class PhysicsWorld
             int j = 0;
             foreach (var p in t.Pass)
             {
-                long seq = p.Other(t).Collider.Sequence;
-                while (j < prev.Count && prev[j].Other(t).Collider.Sequence < seq) j++;
+                long seq = p.Other(t).Seq;
+                while (j < prev.Count && prev[j].Other(t).Seq < seq) j++;
                 bool kept = j < prev.Count && prev[j].Is(p);
                 if ((!kept || t.ForceDiff) && !_touchingSet.Contains(p)) _begun.Add(p);
             }

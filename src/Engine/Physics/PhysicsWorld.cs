@@ -192,6 +192,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldAware
         if (!collider.IsAlive || collider.SceneObject.IsTemplate) return;
         var c = collider.Proxy ??= new ColliderProxy(this, collider);
         c.Registered = true;
+        c.Seq = collider.Sequence;
         if (!c.Listed)
         {
             c.Listed = true;
@@ -703,7 +704,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldAware
         return true;
     }
 
-    private static readonly Comparison<ColliderProxy> BySequence = static (a, b) => a.Collider.Sequence.CompareTo(b.Collider.Sequence);
+    private static readonly Comparison<ColliderProxy> BySequence = static (a, b) => a.Seq.CompareTo(b.Seq);
 
     /// <summary>Colliders whose broad-phase box meets <paramref name="area"/>, in creation order.</summary>
     private List<ColliderProxy> Candidates(Bounds area)
