@@ -61,33 +61,53 @@ internal sealed class ColumnSlot
     public ColumnSlot(ColliderProxy owner) => Owner = owner;
 }
 
-/// <summary>An array indexed from any int that grows to whatever range is asked of it.</summary>
-internal sealed class Reach<T> where T : class
+/// <summary>
+/// The grid's cells in one flat array, column after column, over the range asked of it so far:
+/// a cell is found with one read rather than a column and then a row.
+/// </summary>
+internal sealed class CellGrid
 {
-    private T?[] _items = new T?[16];
-    public int Base = int.MinValue;
+    // Past this many cells the grid does not grow: a shape that would need it is filed as wide.
+    public const int MaxSize = 1 << 22;
 
-    public int Last => Base + _items.Length - 1;
+    private Cell?[] _cells = Array.Empty<Cell?>();
+    public int Col0, Row0, Cols, Rows;
 
-    public T? this[int i] => i >= Base && i <= Last ? _items[i - Base] : null;
+    public bool IsEmpty => Cols == 0;
+    public int ColLast => Col0 + Cols - 1;
+    public int RowLast => Row0 + Rows - 1;
 
-    public T Get(int i, Func<T> make) => _items[i - Base] ??= make();
+    public Cell? this[int col, int row] =>
+        (uint)(col - Col0) < (uint)Cols && (uint)(row - Row0) < (uint)Rows ? _cells[(col - Col0) * Rows + (row - Row0)] : null;
 
-    /// <summary>Makes the array reach from <paramref name="lo"/> to <paramref name="hi"/>.</summary>
-    public void Cover(int lo, int hi)
+    public Cell Get(int col, int row) => _cells[(col - Col0) * Rows + (row - Row0)] ??= new Cell();
+
+    /// <summary>Makes the grid reach over the columns and rows given; false when that would make it too big.</summary>
+    public bool Cover(int c0, int c1, int r0, int r1)
     {
-        if (Base == int.MinValue) Base = lo - 4;
-        lo = Math.Min(lo, Base);
-        hi = Math.Max(hi, Last);
-        if (lo == Base && hi == Last) return;
-        int size = _items.Length;
-        while (size < hi - lo + 1) size *= 2;
-        // Grow towards the side that ran out.
-        int newBase = lo < Base ? hi - size + 1 : Base;
-        var items = new T?[size];
-        Array.Copy(_items, 0, items, Base - newBase, _items.Length);
-        _items = items;
-        Base = newBase;
+        if (IsEmpty)
+        {
+            // Room around the first shape for the ones near it.
+            return Resize(c0 - 4, c1 + 4, r0 - 4, r1 + 4);
+        }
+        if (c0 >= Col0 && c1 <= ColLast && r0 >= Row0 && r1 <= RowLast) return true;
+        // Grow by at least the size it has on the side that ran out, so growing costs little in all.
+        int nc0 = c0 < Col0 ? Math.Min(c0, Col0 - Cols) : Col0, nc1 = c1 > ColLast ? Math.Max(c1, ColLast + Cols) : ColLast;
+        int nr0 = r0 < Row0 ? Math.Min(r0, Row0 - Rows) : Row0, nr1 = r1 > RowLast ? Math.Max(r1, RowLast + Rows) : RowLast;
+        return Resize(nc0, nc1, nr0, nr1) || Resize(Math.Min(c0, Col0), Math.Max(c1, ColLast), Math.Min(r0, Row0), Math.Max(r1, RowLast));
+    }
+
+    private bool Resize(int c0, int c1, int r0, int r1)
+    {
+        long size = (long)(c1 - c0 + 1) * (r1 - r0 + 1);
+        if (size > MaxSize) return false;
+        var cells = new Cell?[size];
+        int rows = r1 - r0 + 1;
+        for (int col = 0; col < Cols; col++)
+            Array.Copy(_cells, col * Rows, cells, (Col0 + col - c0) * rows + (Row0 - r0), Rows);
+        _cells = cells;
+        (Col0, Row0, Cols, Rows) = (c0, r0, c1 - c0 + 1, rows);
+        return true;
     }
 }
 
@@ -150,11 +170,9 @@ internal sealed class ShapeColumns
     private const int Limit = 1 << 24;
     private const int Wide = int.MinValue;
 
-    private readonly Reach<Reach<Cell>> _cols = new();
+    private readonly CellGrid _grid = new();
     private readonly Cell _wide = new();
     private long _queryStamp;
-    private static readonly Func<Reach<Cell>> NewColumn = static () => new Reach<Cell>();
-    private static readonly Func<Cell> NewCell = static () => new Cell();
 
 
     private static int Index(float x)
@@ -167,17 +185,14 @@ internal sealed class ShapeColumns
     public void Place(ColumnSlot s, in Area box, bool trigger)
     {
         int c0 = Index(box.MinX), c1 = Index(box.MaxX), r0 = Index(box.MinY), r1 = Index(box.MaxY);
-        bool wide = (long)(c1 - c0 + 1) * (r1 - r0 + 1) > MaxCells;
+        bool wide = (long)(c1 - c0 + 1) * (r1 - r0 + 1) > MaxCells || !_grid.Cover(c0, c1, r0, r1);
         s.Box = box;
         if (s.Filed && s.Trigger == trigger && (wide ? s.Col0 == Wide : s.Col0 == c0 && s.Col1 == c1 && s.Row0 == r0 && s.Row1 == r1))
         {
             if (wide) _wide.Update(s, box);
             else
                 for (int col = c0; col <= c1; col++)
-                {
-                    var column = _cols[col]!;
-                    for (int row = r0; row <= r1; row++) column[row]!.Update(s, box);
-                }
+                    for (int row = r0; row <= r1; row++) _grid[col, row]!.Update(s, box);
             return;
         }
         Remove(s);
@@ -190,13 +205,8 @@ internal sealed class ShapeColumns
             return;
         }
         (s.Col0, s.Col1, s.Row0, s.Row1) = (c0, c1, r0, r1);
-        _cols.Cover(c0, c1);
         for (int col = c0; col <= c1; col++)
-        {
-            var column = _cols.Get(col, NewColumn);
-            column.Cover(r0, r1);
-            for (int row = r0; row <= r1; row++) column.Get(row, NewCell).Add(s, box, trigger);
-        }
+            for (int row = r0; row <= r1; row++) _grid.Get(col, row).Add(s, box, trigger);
     }
 
     public void Remove(ColumnSlot s)
@@ -209,7 +219,7 @@ internal sealed class ShapeColumns
             return;
         }
         for (int col = s.Col0; col <= s.Col1; col++)
-            for (int row = s.Row0; row <= s.Row1; row++) _cols[col]![row]!.Remove(s);
+            for (int row = s.Row0; row <= s.Row1; row++) _grid[col, row]!.Remove(s);
     }
 
     /// <summary>Adds every filed collider whose box meets <paramref name="area"/> to <paramref name="found"/>, each once.</summary>
@@ -231,20 +241,13 @@ internal sealed class ShapeColumns
     {
         long stamp = _queryStamp;
         if (_wide.Count > 0 && (!triggers || _wide.Triggers > 0)) Take(_wide, area, stamp, found, triggers);
-        if (_cols.Base == int.MinValue) return;
-        int c0 = Math.Max(Index(area.MinX), _cols.Base), c1 = Math.Min(Index(area.MaxX), _cols.Last);
-        int r0 = Index(area.MinY), r1 = Index(area.MaxY);
-        if (c0 == c1 && r0 == r1)
-        {
-            if (_cols[c0]?[r0] is { Count: > 0 } only && (!triggers || only.Triggers > 0)) Take(only, area, stamp, found, triggers);
-            return;
-        }
+        var grid = _grid;
+        if (grid.IsEmpty) return;
+        int c0 = Math.Max(Index(area.MinX), grid.Col0), c1 = Math.Min(Index(area.MaxX), grid.ColLast);
+        int r0 = Math.Max(Index(area.MinY), grid.Row0), r1 = Math.Min(Index(area.MaxY), grid.RowLast);
         for (int col = c0; col <= c1; col++)
-        {
-            if (_cols[col] is not { } column || column.Base == int.MinValue) continue;
-            for (int row = Math.Max(r0, column.Base), last = Math.Min(r1, column.Last); row <= last; row++)
-                if (column[row] is { Count: > 0 } cell && (!triggers || cell.Triggers > 0)) Take(cell, area, stamp, found, triggers);
-        }
+            for (int row = r0; row <= r1; row++)
+                if (grid[col, row] is { Count: > 0 } cell && (!triggers || cell.Triggers > 0)) Take(cell, area, stamp, found, triggers);
     }
 
     private static void Take(Cell cell, in Area area, long stamp, List<ColliderProxy> found, bool triggers)

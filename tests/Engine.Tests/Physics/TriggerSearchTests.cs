@@ -159,6 +159,30 @@ public class TriggerSearchTests
         }
     }
 
+    [Theory]
+    [InlineData(1000, 0)]      // the grid grows to the right, then back to the left
+    [InlineData(-1000, 0)]
+    [InlineData(0, 1000)]
+    [InlineData(0, -1000)]
+    [InlineData(3e6, -3e6)]    // too far for the grid: filed with the wide shapes
+    public void Shapes_far_from_the_rest_keep_their_contacts(float x, float y)
+    {
+        using var s = new PhysicsScene();
+        var area = s.Box("area", Vector2.Zero, new Vector2(2, 2), trigger: true);
+        var counter = area.SceneObject.AddComponent<TriggerCounter>();
+        var other = s.Box("other", new Vector2(0.5f, 0), Vector2.One);
+        var bystander = s.Box("bystander", new Vector2(3, 0), Vector2.One);
+        s.Steps(2);
+        area.Transform.Position = new Vector3(x, y, 0);
+        other.Transform.Position = new Vector3(x + 0.5f, y, 0);
+        s.Steps(2);
+        // Back among the shapes filed before the grid grew: the bystander is still found.
+        area.Transform.Position = new Vector3(2.5f, 0, 0);
+        other.Transform.Position = new Vector3(20, 0, 0);
+        s.Steps(2);
+        Assert.Equal(new[] { "enter other", "exit other", "enter bystander" }, counter.Heard);
+    }
+
     [Fact]
     public void A_trigger_put_on_another_layer_sees_what_lies_deep_inside_it_anew()
     {
