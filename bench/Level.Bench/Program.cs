@@ -30,6 +30,7 @@ var content = FindContent();
 var allocTypes = args.Contains("--alloc-types") ? new AllocationTypes() : null;
 var which = args.Length == 0 ? new[] { "levels", "stress" } : args;
 var data = Directory.CreateTempSubdirectory("bi-bench-").FullName;
+int runNumber = 0;
 bool failed = false;
 
 if (which.Contains("window"))
@@ -130,7 +131,10 @@ bool Report(string name, RunResult run, bool steadyAllocGoal, bool collectionGoa
 
 RunResult Run(string scene, string contentDir, Action<World, int>? script, int? frames = null, string? replay = null)
 {
-    var args = new List<string> { "--headless", "--data-dir", data, "--content", contentDir, "--scene", scene, "--seed", "1" };
+    // Each run gets an empty save folder: a level won by an earlier run would otherwise start the
+    // next with its saved coins and potions, and a run's hash would depend on what ran before it.
+    var runData = Directory.CreateDirectory(Path.Combine(data, "run" + ++runNumber)).FullName;
+    var args = new List<string> { "--headless", "--data-dir", runData, "--content", contentDir, "--scene", scene, "--seed", "1" };
     if (replay is not null) { args.Add("--replay"); args.Add(replay); args.Remove("--seed"); args.Remove("1"); }
     if (frames is not null) { args.Add("--frames"); args.Add(frames.Value.ToString()); }
     long startBytes = GC.GetAllocatedBytesForCurrentThread(), warmBytes = 0;
