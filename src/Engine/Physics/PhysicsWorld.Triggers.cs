@@ -108,7 +108,7 @@ public sealed partial class PhysicsWorld
                 // Filed with room to move: refiled only when it leaves that room (every use of
                 // what the grid finds tests the boxes themselves).
                 var slot = c.ShapeSlot;
-                if (!slot.Filed || slot.Trigger != c.InTriggerList || !slot.Box.Holds(box)) _shapes.Place(slot, box.Grow(FilingRoom), c.InTriggerList);
+                if (!slot.Filed || slot.Trigger != c.InTriggerList || !slot.Box.Holds(box)) _shapes.Place(slot, box.Grow(FilingRoom), c.InTriggerList, ahead: !c.HadSearchedBox);
             }
             else
             {

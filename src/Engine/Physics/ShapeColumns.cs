@@ -69,6 +69,11 @@ internal sealed class CellGrid
 {
     // Past this many cells the grid does not grow: a shape that would need it is filed as wide.
     public const int MaxSize = 1 << 22;
+    // A grid up to this many cells grown for a shape filed the first time makes all its cells then,
+    // with room for a crowded spot, so a shape moving into a cell it never saw later makes no
+    // garbage in play.
+    private const int MadeAhead = 1 << 14;
+    private const int RoomAhead = 16;
 
     private Cell?[] _cells = Array.Empty<Cell?>();
     public int Col0, Row0, Cols, Rows;
@@ -83,21 +88,21 @@ internal sealed class CellGrid
     public Cell Get(int col, int row) => _cells[(col - Col0) * Rows + (row - Row0)] ??= new Cell();
 
     /// <summary>Makes the grid reach over the columns and rows given; false when that would make it too big.</summary>
-    public bool Cover(int c0, int c1, int r0, int r1)
+    public bool Cover(int c0, int c1, int r0, int r1, bool ahead = false)
     {
         if (IsEmpty)
         {
             // Room around the first shape for the ones near it.
-            return Resize(c0 - 4, c1 + 4, r0 - 4, r1 + 4);
+            return Resize(c0 - 4, c1 + 4, r0 - 4, r1 + 4, ahead);
         }
         if (c0 >= Col0 && c1 <= ColLast && r0 >= Row0 && r1 <= RowLast) return true;
         // Grow by at least the size it has on the side that ran out, so growing costs little in all.
         int nc0 = c0 < Col0 ? Math.Min(c0, Col0 - Cols) : Col0, nc1 = c1 > ColLast ? Math.Max(c1, ColLast + Cols) : ColLast;
         int nr0 = r0 < Row0 ? Math.Min(r0, Row0 - Rows) : Row0, nr1 = r1 > RowLast ? Math.Max(r1, RowLast + Rows) : RowLast;
-        return Resize(nc0, nc1, nr0, nr1) || Resize(Math.Min(c0, Col0), Math.Max(c1, ColLast), Math.Min(r0, Row0), Math.Max(r1, RowLast));
+        return Resize(nc0, nc1, nr0, nr1, ahead) || Resize(Math.Min(c0, Col0), Math.Max(c1, ColLast), Math.Min(r0, Row0), Math.Max(r1, RowLast), ahead);
     }
 
-    private bool Resize(int c0, int c1, int r0, int r1)
+    private bool Resize(int c0, int c1, int r0, int r1, bool ahead)
     {
         long size = (long)(c1 - c0 + 1) * (r1 - r0 + 1);
         if (size > MaxSize) return false;
@@ -107,6 +112,8 @@ internal sealed class CellGrid
             Array.Copy(_cells, col * Rows, cells, (Col0 + col - c0) * rows + (Row0 - r0), Rows);
         _cells = cells;
         (Col0, Row0, Cols, Rows) = (c0, r0, c1 - c0 + 1, rows);
+        if (ahead && size <= MadeAhead)
+            for (int i = 0; i < cells.Length; i++) cells[i] ??= new Cell(RoomAhead);
         return true;
     }
 }
@@ -124,8 +131,10 @@ internal sealed class Cell
         public bool Trigger;
     }
 
-    public Entry[] Items = new Entry[4];
+    public Entry[] Items;
     public int Count, Triggers;
+
+    public Cell(int room = 4) => Items = new Entry[room];
 
     public void Add(ColumnSlot s, in Area box, bool trigger)
     {
@@ -181,11 +190,15 @@ internal sealed class ShapeColumns
         return c < -Limit ? -Limit : c > Limit ? Limit : (int)c;
     }
 
-    /// <summary>Files the collider under <paramref name="box"/>, marked as a trigger or not (refiled only when its cells change).</summary>
-    public void Place(ColumnSlot s, in Area box, bool trigger)
+    /// <summary>
+    /// Files the collider under <paramref name="box"/>, marked as a trigger or not (refiled only
+    /// when its cells change). With <paramref name="ahead"/> (a shape filed the first time, coming
+    /// into play) a grid that grows makes its cells now.
+    /// </summary>
+    public void Place(ColumnSlot s, in Area box, bool trigger, bool ahead = false)
     {
         int c0 = Index(box.MinX), c1 = Index(box.MaxX), r0 = Index(box.MinY), r1 = Index(box.MaxY);
-        bool wide = (long)(c1 - c0 + 1) * (r1 - r0 + 1) > MaxCells || !_grid.Cover(c0, c1, r0, r1);
+        bool wide = (long)(c1 - c0 + 1) * (r1 - r0 + 1) > MaxCells || !_grid.Cover(c0, c1, r0, r1, ahead);
         s.Box = box;
         if (s.Filed && s.Trigger == trigger && (wide ? s.Col0 == Wide : s.Col0 == c0 && s.Col1 == c1 && s.Row0 == r0 && s.Row1 == r1))
         {
