@@ -220,6 +220,27 @@ public class TriggerSearchTests
     }
 
     [Fact]
+    public void A_shape_moving_into_cells_it_never_saw_makes_no_garbage()
+    {
+        // Shapes at both ends of a level: the grid spans it but no shape has been in the cells
+        // between. A trigger crossing them allocates nothing once its first steps are done.
+        using var scene = new PhysicsScene();
+        scene.Box("left", new Vector2(0, 0), new Vector2(1, 1));
+        scene.Box("right", new Vector2(120, 40), new Vector2(1, 1));
+        var mover = scene.Body("mover", new Vector2(2, 1), new Vector2(1, 1), BodyType.Kinematic, 0);
+        mover.GetComponent<BoxCollider>()!.IsTrigger = true;
+        mover.Velocity = new Vector2(30, 0);
+        scene.Steps(5);
+
+        long solver = scene.Physics.SolverBytes, before = GC.GetAllocatedBytesForCurrentThread();
+        scene.Steps(150);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before - (scene.Physics.SolverBytes - solver);
+
+        Assert.True(mover.SceneObject.Transform.Position.X > 80, "the trigger did not cross the level");
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void A_shape_switched_off_before_its_report_and_on_again_is_reported_at_the_next_step()
     {
         using var s = new PhysicsScene();
