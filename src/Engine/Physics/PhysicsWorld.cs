@@ -534,8 +534,22 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldAware
             {
                 _triggerList.Insert(~_triggerList.BinarySearch(c, ByStamp), c);
                 c.InTriggerList = true;
+                RoomForContacts(c);
             }
         }
+    }
+
+    // Room for a trigger's first contacts as it is listed (it comes into play), so its first
+    // touches make no garbage; the set of all contacts keeps room for two a trigger.
+    private const int ContactsAhead = 8;
+
+    private void RoomForContacts(ColliderProxy c)
+    {
+        c.Pass.EnsureCapacity(ContactsAhead);
+        c.PrevPass.EnsureCapacity(ContactsAhead);
+        c.Retests.EnsureCapacity(ContactsAhead);
+        int want = _triggerList.Count * 2 + ContactsAhead;
+        if (_touchingSet.EnsureCapacity(0) < want) _touchingSet.EnsureCapacity(want * 2);
     }
 
     // The triggers with a shape, in the order of the list of colliders: the trigger search reads these.
