@@ -541,7 +541,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldAware
 
     // Room for a trigger's first contacts as it is listed (it comes into play), so its first
     // touches make no garbage; the set of all contacts keeps room for two a trigger.
-    private const int ContactsAhead = 8;
+    private const int ContactsAhead = 16;
 
     private void RoomForContacts(ColliderProxy c)
     {
