@@ -120,3 +120,25 @@ public sealed class CommandLine
         return n;
     }
 }
+
+/// <summary>A file the command line names for the game to write: a folder, or a place that cannot be
+/// written, is a bad argument said at the start rather than after the whole run.</summary>
+internal static class OutputFile
+{
+    /// <summary>Makes the file's folder and opens it with <paramref name="open"/> (given the full path); <paramref name="cannot"/> says what fails.</summary>
+    public static T Prepare<T>(string flag, string path, string cannot, Func<string, T> open)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            if (Directory.Exists(full)) throw new CommandLineException($"{flag} {path}: that is a folder; give a file name");
+            var dir = Path.GetDirectoryName(full);
+            if (dir is not null) Directory.CreateDirectory(dir);
+            return open(full);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new CommandLineException($"{flag} {path}: {cannot}: {ex.Message}");
+        }
+    }
+}

@@ -30,7 +30,7 @@ public sealed class GameHost : IDisposable
         if (options.ReplayPath is not null) _replay = InputRecording.Load(options.ReplayPath);
         // Opened now, so a path that cannot be written stops the start before any window opens.
         if (options.RecordPath is not null) _recordFile = InputRecorder.Open(options.RecordPath);
-        if (options.ScreenshotPath is not null) CheckScreenshotPath(options.ScreenshotPath);
+        if (options.ScreenshotPath is not null) OutputFile.Prepare("--screenshot", options.ScreenshotPath, "cannot save a picture there", full => full);
         ContentDirectory = ResolveContentDirectory(options.ContentDirectory);
         int seed = _replay?.Seed ?? options.Seed ?? Environment.TickCount & 0x7fffffff;
         string dataDirectory = options.DataDirectory is null ? DataPaths.DefaultDataDirectory() : Path.GetFullPath(options.DataDirectory);
@@ -227,22 +227,6 @@ public sealed class GameHost : IDisposable
         return frame;
     }
 
-
-    /// <summary>A screenshot that could never be saved is said at the start, not after the whole run.</summary>
-    private static void CheckScreenshotPath(string path)
-    {
-        try
-        {
-            var full = Path.GetFullPath(path);
-            if (Directory.Exists(full)) throw new CommandLineException($"--screenshot {path}: that is a folder; give a file name");
-            var dir = Path.GetDirectoryName(full);
-            if (dir is not null) Directory.CreateDirectory(dir);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            throw new CommandLineException($"--screenshot {path}: cannot save a picture there: {ex.Message}");
-        }
-    }
 
     private void InstallContent()
     {

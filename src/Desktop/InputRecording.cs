@@ -221,21 +221,9 @@ public sealed class InputRecorder : IDisposable
     private readonly string _path;
 
     /// <summary>Creates the file; a path that cannot be written is a bad argument, said in words.</summary>
-    public static StreamWriter Open(string path)
-    {
-        try
-        {
-            var full = Path.GetFullPath(path);
-            if (Directory.Exists(full)) throw new CommandLineException($"--record {path}: that is a folder; give a file name");
-            var dir = Path.GetDirectoryName(full);
-            if (dir is not null) Directory.CreateDirectory(dir);
-            return new StreamWriter(new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read));
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            throw new CommandLineException($"--record {path}: cannot write the recording there: {ex.Message}");
-        }
-    }
+    public static StreamWriter Open(string path) =>
+        OutputFile.Prepare("--record", path, "cannot write the recording there",
+            full => new StreamWriter(new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read)));
 
     public InputRecorder(string path, World world, string scene) : this(Open(path), path, world, scene) { }
 
