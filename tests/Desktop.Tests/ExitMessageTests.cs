@@ -64,7 +64,7 @@ public class ExitMessageTests : IDisposable
         var content = Path.Combine(_dir, "content");
         Directory.CreateDirectory(Path.Combine(content, "settings"));
         Directory.CreateDirectory(Path.Combine(content, "scenes"));
-        File.Copy(Path.Combine(TestContentRoot(), "settings", "project.json"), Path.Combine(content, "settings", "project.json"));
+        File.Copy(Path.Combine(RepoContent.Folder(), "settings", "project.json"), Path.Combine(content, "settings", "project.json"));
         File.WriteAllText(Path.Combine(content, "scenes", "Home.scene.json"), """{"objects": [{"name": "A",}""");
 
         var r = await Run("--headless", "--frames", "3", "--content", content, "--data-dir", Data);
@@ -157,15 +157,5 @@ public class ExitMessageTests : IDisposable
         Assert.Equal(Launcher.BadArguments, r.Code);
         Assert.Contains("does not exist, so the saves have nowhere to go; give a folder with --data-dir", r.Err);
         Assert.Empty(Directory.EnumerateFileSystemEntries(cwd));
-    }
-
-    private static string TestContentRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(candidate, ContentScenes.SettingsFile))) return candidate;
-        }
-        throw new DirectoryNotFoundException("no content folder");
     }
 }

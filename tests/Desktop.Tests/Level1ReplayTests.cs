@@ -32,15 +32,7 @@ public sealed class Level1ReplayTests : IDisposable
         catch (IOException) { }
     }
 
-    private static string Content()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(candidate, "settings", "project.json"))) return candidate;
-        }
-        throw new DirectoryNotFoundException("no content folder above the test binaries");
-    }
+    private static string Content() => RepoContent.Folder();
 
     private static string ReplayFile => Path.Combine(Content(), "replays", "Level1.replay");
 

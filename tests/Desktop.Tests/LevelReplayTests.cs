@@ -25,15 +25,7 @@ public sealed class LevelReplayTests : IDisposable
         catch (IOException) { }
     }
 
-    internal static string Content()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(candidate, "settings", "project.json"))) return candidate;
-        }
-        throw new DirectoryNotFoundException("no content folder above the test binaries");
-    }
+    internal static string Content() => RepoContent.Folder();
 
     private static string ReplayFile(int level) => Path.Combine(Content(), "replays", $"Level{level}.replay");
 
