@@ -108,7 +108,7 @@ public sealed partial class PhysicsWorld
                 // Filed with room to move: refiled only when it leaves that room (every use of
                 // what the grid finds tests the boxes themselves).
                 var slot = c.ShapeSlot;
-                if (!slot.Filed || slot.Trigger != c.InTriggerList || !slot.Box.Holds(box)) _shapes.Place(slot, box.Grow(FilingRoom), c.InTriggerList, ahead: !c.HadSearchedBox);
+                if (!slot.Filed || slot.Trigger != c.InTriggerList || !slot.Box.Holds(box)) _shapes.Place(slot, box.Grow(FilingRoom), c.InTriggerList);
             }
             else
             {
@@ -543,9 +543,10 @@ public sealed partial class PhysicsWorld
 
     private static bool InSimulation(ColliderProxy c) => c.Registered && c.Fixture is not null;
 
-    // The hooks as kept delegates reading the other collider from here, so a report makes no garbage.
+    // The hooks as kept delegates reading the other collider from here, made with the world, so
+    // even the first report makes no garbage.
     private Collider? _reportOther;
-    private Action<Behaviour>? _enterHook, _exitHook;
+    private readonly Action<Behaviour> _enterHook, _exitHook;
 
     private void Report(ColliderProxy self, ColliderProxy otherProxy, bool enter)
     {
@@ -554,8 +555,6 @@ public sealed partial class PhysicsWorld
         var obj = self.Obj;
         var other = otherProxy.Collider;
         if (!obj.IsAlive || !obj.ActiveInHierarchy) return;
-        _enterHook ??= x => x.OnTriggerEnter(_reportOther!);
-        _exitHook ??= x => x.OnTriggerExit(_reportOther!);
         _reportOther = other;
         BehaviourHooks.CallAll(obj, enter ? "OnTriggerEnter" : "OnTriggerExit", enter ? _enterHook : _exitHook);
     }
@@ -563,6 +562,27 @@ public sealed partial class PhysicsWorld
     /// <summary>Whether two colliders touch through a trigger after the last step.</summary>
     public bool AreTouching(Collider a, Collider b) =>
         a.Proxy is { } pa && b.Proxy is { } pb && _touchingSet.Contains(ContactPair.Of(pa, pb));
+
+    // The search's own lists hold at most every collider once: room for all as one is listed.
+    private void RoomForTriggerSearch(int colliders)
+    {
+        _shapes.Reserve(colliders);
+        _boxChanged.EnsureCapacity(colliders);
+        _moved.EnsureCapacity(colliders);
+        _touched.EnsureCapacity(colliders);
+        _changed.EnsureCapacity(colliders);
+        _near.EnsureCapacity(colliders);
+        _nextAnew.EnsureCapacity(colliders);
+        _nextDiff.EnsureCapacity(colliders);
+        _triggerCandidates.EnsureCapacity(colliders);
+    }
+
+    /// <summary>A shape just made: the grid gets room for it where it is now, as the search will file it.</summary>
+    private void PrepareFiling(ColliderProxy c)
+    {
+        var box = Area.Of(WorldBox(c));
+        _shapes.Prepare(c.ShapeSlot, box.Grow(box.Slack).Grow(FilingRoom));
+    }
 
     /// <summary>The collider's box in the simulation changed (moved, made, removed) since the last search.</summary>
     private void BoxMoved(ColliderProxy c)

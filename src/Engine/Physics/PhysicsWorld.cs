@@ -52,6 +52,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldAware
         _sim = new AWorld(new AVec(0, -9.81f));
         _sim.ContactManager.ContactFilter = ShouldCollide;
         _collectFixture = CollectFixture;
+        _enterHook = x => x.OnTriggerEnter(_reportOther!);
+        _exitHook = x => x.OnTriggerExit(_reportOther!);
         for (int i = 0; i < _byLayer.Length; i++) _byLayer[i] = new List<ColliderProxy>();
     }
 
@@ -252,6 +254,10 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldAware
         _found.EnsureCapacity(n);
         _sparse.EnsureCapacity(n);
         _castHits.EnsureCapacity(n);
+        // A shape may take any layer or turn trigger in play (a death, a script).
+        foreach (var list in _byLayer) list.EnsureCapacity(n);
+        _triggerList.EnsureCapacity(n);
+        RoomForTriggerSearch(n);
     }
 
     internal void QueueSync(BodyProxy rb)
@@ -458,6 +464,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldAware
         if (half.X < MinHalfSize || half.Y < MinHalfSize) return;
         var key = new ShapeKey(center, half, angle);
         AFixture fixture;
+        bool made = false;
         if (TakeSpare(c, key) is { } spare)
         {
             // Made from the same corners before: attached the way a new one would be, so the
@@ -477,12 +484,14 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldAware
             }
             fixture = body.CreateFixture(new PolygonShape(verts, 1f));
             ShapesMade++;
+            made = true;
         }
         fixture.Tag = c;
         fixture.IsSensor = col.IsTrigger;
         fixture.Friction = col.Friction;
         fixture.Restitution = col.Bounciness;
         SetFixture(c, fixture);
+        if (made) PrepareFiling(c);
         if (host is not null) ApplyMass(host.Proxy!);
     }
 

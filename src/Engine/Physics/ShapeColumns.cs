@@ -51,6 +51,9 @@ internal sealed class ColumnSlot
 {
     public readonly ColliderProxy Owner;
     public bool Filed;
+    /// <summary>Made and not yet filed: the cells of <see cref="ShapeColumns.Prepare"/> keep room for it.</summary>
+    public bool Promised;
+    public int PCol0, PCol1, PRow0, PRow1;
     public int Col0, Col1, Row0, Row1;
     public bool Trigger;
     /// <summary>The box it is filed under (holding its own).</summary>
@@ -86,6 +89,18 @@ internal sealed class CellGrid
         (uint)(col - Col0) < (uint)Cols && (uint)(row - Row0) < (uint)Rows ? _cells[(col - Col0) * Rows + (row - Row0)] : null;
 
     public Cell Get(int col, int row) => _cells[(col - Col0) * Rows + (row - Row0)] ??= new Cell();
+
+    /// <summary>Whether the grid reaches over the columns and rows given.</summary>
+    public bool Covers(int c0, int c1, int r0, int r1) => !IsEmpty && c0 >= Col0 && c1 <= ColLast && r0 >= Row0 && r1 <= RowLast;
+
+    /// <summary>Whether every cell of the range is made and has room for one more shape.</summary>
+    public bool HasRoom(int c0, int c1, int r0, int r1)
+    {
+        for (int col = c0; col <= c1; col++)
+            for (int row = r0; row <= r1; row++)
+                if (this[col, row] is not { } cell || cell.Count == cell.Items.Length) return false;
+        return true;
+    }
 
     /// <summary>Makes the grid reach over the columns and rows given; false when that would make it too big.</summary>
     public bool Cover(int c0, int c1, int r0, int r1, bool ahead = false)
@@ -133,8 +148,16 @@ internal sealed class Cell
 
     public Entry[] Items;
     public int Count, Triggers;
+    /// <summary>Shapes made that will be filed here (room is kept for them).</summary>
+    public int Expected;
 
     public Cell(int room = 4) => Items = new Entry[room];
+
+    /// <summary>Room for <paramref name="room"/> shapes, made ahead of the frames that file them.</summary>
+    public void Reserve(int room)
+    {
+        if (Items.Length < room) Array.Resize(ref Items, room);
+    }
 
     public void Add(ColumnSlot s, in Area box, bool trigger)
     {
@@ -190,15 +213,53 @@ internal sealed class ShapeColumns
         return c < -Limit ? -Limit : c > Limit ? Limit : (int)c;
     }
 
+    /// <summary>Room among the wide shapes for every collider listed: any of them may end up there in play.</summary>
+    public void Reserve(int shapes) => _wide.Reserve(shapes);
+
     /// <summary>
-    /// Files the collider under <paramref name="box"/>, marked as a trigger or not (refiled only
-    /// when its cells change). With <paramref name="ahead"/> (a shape filed the first time, coming
-    /// into play) a grid that grows makes its cells now.
+    /// Room for a shape just made (the frame that brings it into play): the grid reaches over
+    /// <paramref name="box"/>, with its cells made, and each of those cells has room for it and
+    /// for the others made before they are filed.
     /// </summary>
-    public void Place(ColumnSlot s, in Area box, bool trigger, bool ahead = false)
+    public void Prepare(ColumnSlot s, in Area box)
     {
         int c0 = Index(box.MinX), c1 = Index(box.MaxX), r0 = Index(box.MinY), r1 = Index(box.MaxY);
-        bool wide = (long)(c1 - c0 + 1) * (r1 - r0 + 1) > MaxCells || !_grid.Cover(c0, c1, r0, r1, ahead);
+        if ((long)(c1 - c0 + 1) * (r1 - r0 + 1) > MaxCells || !_grid.Cover(c0, c1, r0, r1, ahead: true)) return;
+        Unpromise(s);
+        (s.Promised, s.PCol0, s.PCol1, s.PRow0, s.PRow1) = (true, c0, c1, r0, r1);
+        for (int col = c0; col <= c1; col++)
+            for (int row = r0; row <= r1; row++)
+            {
+                var cell = _grid.Get(col, row);
+                cell.Expected++;
+                cell.Reserve(cell.Count + cell.Expected);
+            }
+    }
+
+    private void Unpromise(ColumnSlot s)
+    {
+        if (!s.Promised) return;
+        s.Promised = false;
+        for (int col = s.PCol0; col <= s.PCol1; col++)
+            for (int row = s.PRow0; row <= s.PRow1; row++)
+                if (_grid[col, row] is { } cell) cell.Expected--;
+    }
+
+    /// <summary>
+    /// Files the collider under <paramref name="box"/>, marked as a trigger or not (refiled only
+    /// when its cells change).
+    /// <para>
+    /// Filing never grows the grid or a cell (<see cref="Prepare"/> does, as a shape is made): a
+    /// shape past the grid's edge, over a cell not made or in a full one is filed with the wide
+    /// ones. Every search reads those and every use of what it finds tests the boxes, so it is
+    /// found just the same, and a shape moving in play makes no garbage.
+    /// </para>
+    /// </summary>
+    public void Place(ColumnSlot s, in Area box, bool trigger)
+    {
+        int c0 = Index(box.MinX), c1 = Index(box.MaxX), r0 = Index(box.MinY), r1 = Index(box.MaxY);
+        Unpromise(s);
+        bool wide = (long)(c1 - c0 + 1) * (r1 - r0 + 1) > MaxCells || !_grid.Covers(c0, c1, r0, r1);
         s.Box = box;
         if (s.Filed && s.Trigger == trigger && (wide ? s.Col0 == Wide : s.Col0 == c0 && s.Col1 == c1 && s.Row0 == r0 && s.Row1 == r1))
         {
@@ -211,6 +272,7 @@ internal sealed class ShapeColumns
         Remove(s);
         s.Filed = true;
         s.Trigger = trigger;
+        if (!wide && !_grid.HasRoom(c0, c1, r0, r1)) wide = true;
         if (wide)
         {
             s.Col0 = s.Col1 = Wide;

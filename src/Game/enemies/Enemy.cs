@@ -84,9 +84,12 @@ public abstract class Enemy : Behaviour
     public IEnumerator Die() => new Dying(this);
 
     /// <summary>Starts <see cref="Die"/> on this enemy, from a kept sequence: a death makes no garbage.</summary>
-    public void StartDying() => StartSequence((_deaths ??= new SequencePool<Dying>(() => new Dying(this))).Take());
+    public void StartDying() => StartSequence(_deaths.Take());
 
-    [NonCopied] private SequencePool<Dying>? _deaths;
+    // Made with the enemy (a load or a spawn), so the blow that kills it makes no garbage.
+    [NonCopied] private readonly SequencePool<Dying> _deaths;
+
+    protected Enemy() => _deaths = new SequencePool<Dying>(() => new Dying(this));
 
     internal sealed class Dying(Enemy enemy) : Sequence
     {

@@ -241,6 +241,35 @@ public class TriggerSearchTests
     }
 
     [Fact]
+    public void A_shape_moving_past_every_other_shape_makes_no_garbage_and_still_meets_them()
+    {
+        // Nothing lies beyond "far": the trigger leaves the grid made for the shapes of the level
+        // and goes on far past it, meeting "far" on the way.
+        using var scene = new PhysicsScene();
+        scene.Box("left", new Vector2(0, 0), new Vector2(1, 1));
+        var far = scene.Box("far", new Vector2(20, 1), new Vector2(1, 1));
+        var mover = scene.Body("mover", new Vector2(2, 1), new Vector2(1, 1), BodyType.Kinematic, 0);
+        var trigger = mover.GetComponent<BoxCollider>()!;
+        trigger.IsTrigger = true;
+        mover.Velocity = new Vector2(30, 0);
+        scene.Steps(5);
+
+        bool met = false;
+        long solver = scene.Physics.SolverBytes, before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 150; i++)
+        {
+            scene.Steps(1);
+            met |= scene.Physics.AreTouching(trigger, far);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before - (scene.Physics.SolverBytes - solver);
+
+        Assert.True(mover.SceneObject.Transform.Position.X > 80, "the trigger did not leave the level");
+        Assert.True(met, "the trigger never met the far shape");
+        Assert.False(scene.Physics.AreTouching(trigger, far));
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void A_shape_switched_off_before_its_report_and_on_again_is_reported_at_the_next_step()
     {
         using var s = new PhysicsScene();
