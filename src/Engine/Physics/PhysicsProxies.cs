@@ -1,6 +1,7 @@
 using System.Numerics;
 using ABody = nkast.Aether.Physics2D.Dynamics.Body;
 using AFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Buccaneer.Engine;
 
@@ -28,6 +29,11 @@ internal sealed class ColliderProxy
     /// <summary>The body carrying the fixture; null means the collider's own static body.</summary>
     public RigidBody? Host;
     public ABody? OwnStatic;
+    // With no host, a trigger's shape rides on a shared static body, standing in for a body of its
+    // own at this pose (which the shape's world box is read from).
+    public bool OnShared;
+    public AVec StaticPos;
+    public float StaticAngle;
     public int SyncedVersion = -1;
     public bool ShapeDirty = true;
     public int FixtureLayer;
@@ -45,7 +51,7 @@ internal sealed class ColliderProxy
     // Fixtures taken off earlier, with the shape each was built for: a collider that turns round
     // flips between two shapes, and rebuilding one each turn would make garbage every time.
     public AFixture? Spare, Spare2;
-    public ShapeKey SpareKey, Spare2Key;
+    public ShapeKey SpareKey, Spare2Key, SpareKeyNow;
 
     // Trigger search: the box at the last search and whether it changed since; the box now, for
     // the search under way.
@@ -85,13 +91,17 @@ internal sealed class ColliderProxy
     }
 }
 
-/// <summary>What a collider's box shape is built from, in its carrying body's frame.</summary>
-internal readonly record struct ShapeKey(Vector2 Center, Vector2 Half, float Angle)
+/// <summary>
+/// What a collider's box shape is built from, in its carrying body's frame; on a shared static
+/// body, also the pose its corners were placed at.
+/// </summary>
+internal readonly record struct ShapeKey(Vector2 Center, Vector2 Half, float Angle, bool Placed = false, AVec At = default, float AtAngle = 0)
 {
     /// <summary>Bit for bit: a spare fixture must be the one a new build would make (-0 and 0 differ).</summary>
     public bool Same(in ShapeKey o) =>
         Bits(Center.X) == Bits(o.Center.X) && Bits(Center.Y) == Bits(o.Center.Y)
-        && Bits(Half.X) == Bits(o.Half.X) && Bits(Half.Y) == Bits(o.Half.Y) && Bits(Angle) == Bits(o.Angle);
+        && Bits(Half.X) == Bits(o.Half.X) && Bits(Half.Y) == Bits(o.Half.Y) && Bits(Angle) == Bits(o.Angle)
+        && Placed == o.Placed && Bits(At.X) == Bits(o.At.X) && Bits(At.Y) == Bits(o.At.Y) && Bits(AtAngle) == Bits(o.AtAngle);
 
     private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
 }

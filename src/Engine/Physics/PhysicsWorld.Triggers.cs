@@ -291,7 +291,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Two shapes that move together: on one object, or carried by one body.</summary>
     private static bool Companions(ColliderProxy a, ColliderProxy b) =>
-        a.Obj == b.Obj || a.Fixture is { } fa && b.Fixture is { } fb && fa.Body == fb.Body;
+        a.Obj == b.Obj || SameCarrier(a, b);
 
     private static bool Small(in Area outer) => outer.MaxX - outer.MinX < BandsFrom && outer.MaxY - outer.MinY < BandsFrom;
 
@@ -332,7 +332,7 @@ public sealed partial class PhysicsWorld
         pair = default;
         // The boxes first: most pairs looked at again are apart, and this reads nothing but the proxy.
         if (o == t || o.Fixture is null || !BoxGeometry.Overlaps(box, BoxNow(o, _searchStep))) return PairState.Apart;
-        if (!o.Registered || !o.Collider.Enabled || o.Fixture.Body == t.Fixture!.Body) return PairState.Apart;
+        if (!o.Registered || !o.Collider.Enabled || SameCarrier(o, t)) return PairState.Apart;
         // Two triggers: the earlier one's pass finds the pair.
         if (o.Collider.IsTrigger && o.Seq < t.Seq) return PairState.Apart;
         if (!_layers.Collides(t.FixtureLayer, o.FixtureLayer)) return PairState.Apart;

@@ -51,6 +51,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldAware
     {
         _sim = new AWorld(new AVec(0, -9.81f));
         _sim.ContactManager.ContactFilter = ShouldCollide;
+        _readyStatic = _sim.CreateBody(default, 0, ABodyType.Static);
         _collectFixture = CollectFixture;
         _enterHook = x => x.OnTriggerEnter(_reportOther!);
         _exitHook = x => x.OnTriggerExit(_reportOther!);
@@ -117,6 +118,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldAware
         long before = GC.GetAllocatedBytesForCurrentThread();
         _sim.Step(dt);
         SolverBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        KeepReadyStatic();
         WriteTransforms();
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         FindTriggerContacts();
@@ -404,28 +406,32 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldAware
         {
             body = host.Proxy!.Native!;
             hostTransform = host.Transform;
-            if (c.OwnStatic is not null)
-            {
-                _sim.Remove(c.OwnStatic);
-                c.OwnStatic = null;
-            }
+            DropStatic(c);
         }
         else
         {
             hostTransform = t;
-            if (c.OwnStatic is null)
+            if (c.OwnStatic is null && !c.OnShared)
             {
-                var p = t.Position;
-                c.OwnStatic = _sim.CreateBody(new AVec(p.X, p.Y), t.Rotation * Deg2Rad, ABodyType.Static);
+                // Counted as a body made either way: the bench tells frames that bring something into play by it.
                 BodiesMade++;
-                c.OwnStatic.Tag = c;
+                if (col.IsTrigger && !OwnBodyForEveryTrigger) StandInStatic(c, t);
+                else
+                {
+                    var p = t.Position;
+                    c.OwnStatic = _sim.CreateBody(new AVec(p.X, p.Y), t.Rotation * Deg2Rad, ABodyType.Static);
+                    c.OwnStatic.Tag = c;
+                }
             }
             else if (moved)
             {
-                MoveBody(c.OwnStatic, t);
+                if (c.OnShared) MoveStandIn(c, t);
+                else MoveBody(c.OwnStatic!, t);
                 BoxMoved(c);
             }
-            body = c.OwnStatic;
+            if (c.OnShared && !col.IsTrigger) OwnBodyFor(c);
+            else if (c.OwnStatic is { } own && col.IsTrigger && !OwnBodyForEveryTrigger) StandInFor(c, own);
+            body = c.OnShared ? SharedStaticFor() : c.OwnStatic!;
         }
 
         // The shape in the carrying body's frame.
@@ -462,7 +468,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldAware
         c.HalfSize = half;
         c.LocalAngle = angle;
         if (half.X < MinHalfSize || half.Y < MinHalfSize) return;
-        var key = new ShapeKey(center, half, angle);
+        var key = new ShapeKey(center, half, angle, c.OnShared, c.OnShared ? c.StaticPos : default, c.OnShared ? c.StaticAngle : 0);
         AFixture fixture;
         bool made = false;
         if (TakeSpare(c, key) is { } spare)
@@ -475,17 +481,18 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldAware
         }
         else
         {
-            var (s2, c2) = MathF.SinCos(angle);
             var verts = new Vertices(4);
-            foreach (var (x, y) in Corners)
+            for (int k = 0; k < 4; k++)
             {
-                float lx = x * half.X, ly = y * half.Y;
-                verts.Add(new AVec(center.X + lx * c2 - ly * s2, center.Y + lx * s2 + ly * c2));
+                var v = Corner(center, half, angle, k);
+                // On a shared body the corners go where the trigger's own body would have put them.
+                verts.Add(c.OnShared ? Place(v, c.StaticPos, c.StaticAngle) : v);
             }
             fixture = body.CreateFixture(new PolygonShape(verts, 1f));
             ShapesMade++;
             made = true;
         }
+        c.SpareKeyNow = key;
         fixture.Tag = c;
         fixture.IsSensor = col.IsTrigger;
         fixture.Friction = col.Friction;
@@ -494,8 +501,6 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldAware
         if (made) PrepareFiling(c);
         if (host is not null) ApplyMass(host.Proxy!);
     }
-
-    private static readonly (float X, float Y)[] Corners = { (-1f, -1f), (1f, -1f), (1f, 1f), (-1f, 1f) };
 
     private static bool Near(Vector2 a, Vector2 b) => MathF.Abs(a.X - b.X) < PoseTolerance && MathF.Abs(a.Y - b.Y) < PoseTolerance;
 
@@ -581,7 +586,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldAware
     /// <summary>Keeps a fixture just taken off for a later shape of the same corners; the older spare goes.</summary>
     private static void KeepSpare(ColliderProxy c, AFixture f)
     {
-        var key = new ShapeKey(c.LocalCenter, c.HalfSize, c.LocalAngle);
+        var key = c.SpareKeyNow;
         if (c.Spare is not null && c.SpareKey.Same(key)) return;
         c.Spare2 = c.Spare;
         c.Spare2Key = c.SpareKey;
@@ -611,12 +616,19 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldAware
     private void DropShape(ColliderProxy c)
     {
         RemoveFixture(c);
+        DropStatic(c);
+        c.Host = null;
+    }
+
+    /// <summary>Takes away a collider's static body of its own, or its stand-in on a shared one.</summary>
+    private void DropStatic(ColliderProxy c)
+    {
         if (c.OwnStatic is not null)
         {
             _sim.Remove(c.OwnStatic);
             c.OwnStatic = null;
         }
-        c.Host = null;
+        c.OnShared = false;
     }
 
     private void Compact()
@@ -704,9 +716,19 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldAware
 
     internal static OrientedBox WorldBox(ColliderProxy c)
     {
-        var body = c.Fixture!.Body;
-        var p = body.Position;
-        float angle = body.Rotation;
+        AVec p;
+        float angle;
+        if (c.OnShared)
+        {
+            p = c.StaticPos;
+            angle = c.StaticAngle;
+        }
+        else
+        {
+            var body = c.Fixture!.Body;
+            p = body.Position;
+            angle = body.Rotation;
+        }
         var lc = c.LocalCenter;
         Vector2 center;
         if (angle == 0) center = new Vector2(p.X + lc.X, p.Y + lc.Y);

@@ -37,7 +37,7 @@ public class FrameOrderTests
         }
         public override void OnBecameVisible() => Calls.Add(Id + ".visible");
 
-        public IEnumerator Sequence()
+        public new IEnumerator Sequence()
         {
             yield return null;
             Calls.Add("sequence");

@@ -31,10 +31,11 @@ public class TriggerSearchTests
         public readonly List<SceneObject?> Objects = new();
         public readonly string[] Layers = { "Default", "Player", "Enemy", "Item" };
 
-        public Copy(bool anew)
+        public Copy(bool anew, bool ownBodies = false)
         {
             Scene.Layers.Configure(new[] { "Default", "", "", "", "", "", "Ground", "Player", "Enemy", "Item" }, new[] { ("Item", "Enemy") });
             Scene.Physics.SearchEveryTriggerAnew = anew;
+            Scene.Physics.OwnBodyForEveryTrigger = ownBodies;
         }
 
         public SceneObject Make(int kind, string name, Vector2 pos, Vector2 size, string layer, bool disables)
@@ -88,6 +89,21 @@ public class TriggerSearchTests
         }
     }
 
+    /// <summary>Makes one object of a kind in every copy, at a random place, size and layer.</summary>
+    private static Action<int> Maker(Copy[] copies, Random rng, bool disabling)
+    {
+        int made = 0;
+        return kind =>
+        {
+            var name = "o" + made++;
+            var pos = new Vector2(rng.NextSingle() * 20 - 10, rng.NextSingle() * 10 - 5);
+            var size = new Vector2(0.3f + rng.NextSingle() * 2.5f, 0.3f + rng.NextSingle() * 2.5f);
+            var layer = copies[0].Layers[rng.Next(4)];
+            bool disables = disabling && rng.Next(8) == 0;
+            foreach (var c in copies) c.Objects.Add(c.Make(kind, name, pos, size, layer, disables));
+        };
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
@@ -101,16 +117,7 @@ public class TriggerSearchTests
         try
         {
             var rng = new Random(seed);
-            int made = 0;
-            void MakeOne(int kind)
-            {
-                var name = "o" + made++;
-                var pos = new Vector2(rng.NextSingle() * 20 - 10, rng.NextSingle() * 10 - 5);
-                var size = new Vector2(0.3f + rng.NextSingle() * 2.5f, 0.3f + rng.NextSingle() * 2.5f);
-                var layer = copies[0].Layers[rng.Next(4)];
-                bool disables = rng.Next(8) == 0;
-                foreach (var c in copies) c.Objects.Add(c.Make(kind, name, pos, size, layer, disables));
-            }
+            var MakeOne = Maker(copies, rng, disabling: true);
             MakeOne(5);
             for (int i = 0; i < 30; i++) MakeOne(rng.Next(5));
 
@@ -129,6 +136,42 @@ public class TriggerSearchTests
                 Assert.Equal(anew.Scene.Physics.TriggerContactCount, kept.Scene.Physics.TriggerContactCount);
             }
             // The scene was busy enough to mean something.
+            Assert.True(copies[0].Log.Count > 100, $"only {copies[0].Log.Count} reports");
+        }
+        finally
+        {
+            foreach (var c in copies) c.Scene.Dispose();
+        }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Triggers_sharing_static_bodies_simulate_as_with_a_body_each(int seed)
+    {
+        // The same busy scene with every bodiless trigger on a static body of its own: bodies
+        // pushed by contacts, and so the world hash, and every report must come out the same at
+        // every step, whatever the triggers do (move, turn, grow, turn solid, come and go).
+        var copies = new[] { new Copy(anew: false), new Copy(anew: false, ownBodies: true) };
+        try
+        {
+            var rng = new Random(seed);
+            var MakeOne = Maker(copies, rng, disabling: false);
+            MakeOne(5);
+            // More bodiless triggers than one shared body takes, among solids and bodies that push.
+            for (int i = 0; i < 90; i++) MakeOne(rng.Next(3) == 0 ? 3 : rng.Next(5));
+
+            for (int step = 0; step < 300; step++)
+            {
+                for (int n = rng.Next(5); n > 0; n--) Act(copies, rng, MakeOne);
+                foreach (var c in copies) c.Scene.Steps(1);
+
+                var (shared, own) = (copies[0], copies[1]);
+                Assert.True(own.Log.SequenceEqual(shared.Log),
+                    $"step {step}: shared bodies heard\n  {string.Join("\n  ", shared.Log.TakeLast(8))}\nown bodies heard\n  {string.Join("\n  ", own.Log.TakeLast(8))}");
+                Assert.True(WorldHash.Compute(own.Scene.World) == WorldHash.Compute(shared.Scene.World), $"step {step}: the worlds went apart");
+            }
             Assert.True(copies[0].Log.Count > 100, $"only {copies[0].Log.Count} reports");
         }
         finally
