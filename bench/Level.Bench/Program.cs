@@ -15,6 +15,7 @@
 // ours: its continuous collision makes two small vertex arrays per time-of-impact test (and an
 // array of bodies per impact), which only a change to the library could avoid, so a level whose
 // own frames are clean still fails with "garbage in Aether's step" while the library allocates.
+// The contacts Aether makes at once for a body moved by code (outside its step) count with them.
 // Run: dotnet run -c Release --project bench/Level.Bench [-- levels|stress|Level3|x10 ...]
 // Windowed drawing against bare raylib: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Level.Bench -- window
 using System.Diagnostics;

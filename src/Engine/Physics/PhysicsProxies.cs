@@ -68,6 +68,8 @@ internal sealed class ColliderProxy
     // shape, a contact waiting for a first-frame hook); whether its contacts are in the world's.
     public List<PhysicsWorld.ContactPair> Pass = new(), PrevPass = new();
     public readonly List<ColliderProxy> Retests = new();
+    /// <summary>The room its contact lists were given (<see cref="PhysicsWorld"/>'s RoomForContacts).</summary>
+    public int ContactRoom;
     public bool FullPass = true, Published, ForceDiff;
     public long TouchStep = -1, PublishedStamp;
     // Place in the trigger search's grid of shapes.

@@ -25,8 +25,8 @@ public sealed partial class PhysicsWorld
     // (the trigger side; of two triggers, the earlier made), so the contacts in order are the
     // passes of the trigger list read one after the other.
     private readonly HashSet<ContactPair> _touchingSet = new(new PairIdentity());
-    private readonly List<ContactPair> _ended = new(ContactsAhead);
-    private readonly List<ContactPair> _begun = new(ContactsAhead);
+    private readonly List<ContactPair> _ended = new();
+    private readonly List<ContactPair> _begun = new();
     private readonly List<ColliderProxy> _triggerCandidates = new();
     // Every shape, triggers marked: what moved finds the triggers near it, a moved trigger the shapes in its bands.
     private readonly ShapeColumns _shapes = new();

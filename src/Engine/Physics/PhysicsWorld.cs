@@ -99,8 +99,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldAware
     public TimeSpan LastTriggerSearchTime { get; private set; }
 
     /// <summary>
-    /// Bytes Aether allocated inside its own steps, in all (its continuous collision makes two
-    /// small vertex arrays per time-of-impact test): the bench tells them from the game's.
+    /// Bytes Aether allocated inside its own work, in all: its steps (its continuous collision makes
+    /// two small vertex arrays per time-of-impact test) and the contacts it makes at once for a body
+    /// moved by code. The bench tells them from the game's.
     /// </summary>
     public long SolverBytes { get; private set; }
 
@@ -258,8 +259,26 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldAware
         _castHits.EnsureCapacity(n);
         // A shape may take any layer or turn trigger in play (a death, a script).
         foreach (var list in _byLayer) list.EnsureCapacity(n);
+        SharedResults.EnsureCapacity(n);
+        foreach (var list in _resultLists) list.EnsureCapacity(n);
         _triggerList.EnsureCapacity(n);
         RoomForTriggerSearch(n);
+    }
+
+    /// <summary>
+    /// A list for query results with room for every collider, kept so a behaviour searching every
+    /// frame makes no garbage. Shared: a search fills it and its caller reads (or copies) it before
+    /// anything else can search.
+    /// </summary>
+    public List<Collider> SharedResults { get; } = new();
+
+    private readonly List<List<Collider>> _resultLists = new();
+
+    /// <summary>Keeps room for every collider in a behaviour's own list of query results (one it reads while its hits search again).</summary>
+    public void KeepRoomIn(List<Collider> results)
+    {
+        if (!_resultLists.Contains(results)) _resultLists.Add(results);
+        results.EnsureCapacity(_colliders.Count);
     }
 
     internal void QueueSync(BodyProxy rb)
@@ -356,13 +375,16 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldAware
         }
     }
 
-    private static void MoveBody(ABody body, Transform t)
+    private void MoveBody(ABody body, Transform t)
     {
         var p = t.Position;
         var angle = t.Rotation * Deg2Rad;
         var bp = body.Position;
         if (bp.X == p.X && bp.Y == p.Y && body.Rotation == angle) return;
+        // Aether looks for the moved body's new contacts at once, making them as its step would.
+        long before = GC.GetAllocatedBytesForCurrentThread();
         body.SetTransform(new AVec(p.X, p.Y), angle);
+        SolverBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         body.Awake = true;
         if (body.BodyType != ABodyType.Dynamic)
         {
@@ -553,18 +575,26 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldAware
         }
     }
 
-    // Room for a trigger's first contacts as it is listed (it comes into play), so its first
-    // touches make no garbage; the set of all contacts keeps room for two a trigger.
-    private const int ContactsAhead = 16;
-
+    // Room for a trigger's contacts as it is listed (it comes into play): as many as the cells its
+    // box can span hold, so a trigger passing over a crowd (the camera's view) makes no garbage.
+    // Each contact lives in one trigger's pass, so the set of all contacts gets room for them all.
     private void RoomForContacts(ColliderProxy c)
     {
-        c.Pass.EnsureCapacity(ContactsAhead);
-        c.PrevPass.EnsureCapacity(ContactsAhead);
-        c.Retests.EnsureCapacity(ContactsAhead);
-        int want = _triggerList.Count * 2 + ContactsAhead;
-        if (_touchingSet.EnsureCapacity(0) < want) _touchingSet.EnsureCapacity(want * 2);
+        var box = Area.Of(WorldBox(c));
+        int room = ShapeColumns.MostNear(box.Grow(box.Slack).Grow(FilingRoom));
+        if (room <= c.ContactRoom) return;
+        _contactRoom += room - c.ContactRoom;
+        c.ContactRoom = room;
+        c.Pass.EnsureCapacity(room);
+        c.PrevPass.EnsureCapacity(room);
+        c.Retests.EnsureCapacity(room);
+        // Grown by doubling: a level lists its triggers one by one.
+        int want = (int)Math.Min(_contactRoom, int.MaxValue / 4), have = _touchingSet.EnsureCapacity(0);
+        if (have < want) _touchingSet.EnsureCapacity(Math.Max(want, 2 * have));
+        if (_ended.Capacity < want) _ended.Capacity = _begun.Capacity = Math.Max(want, 2 * _ended.Capacity);
     }
+
+    private long _contactRoom;
 
     // The triggers with a shape, in the order of the list of colliders: the trigger search reads these.
     private readonly List<ColliderProxy> _triggerList = new();

@@ -76,7 +76,7 @@ internal sealed class CellGrid
     // with room for a crowded spot, so a shape moving into a cell it never saw later makes no
     // garbage in play.
     private const int MadeAhead = 1 << 14;
-    private const int RoomAhead = 16;
+    public const int RoomAhead = 16;
 
     private Cell?[] _cells = Array.Empty<Cell?>();
     public int Col0, Row0, Cols, Rows;
@@ -156,7 +156,8 @@ internal sealed class Cell
     /// <summary>Room for <paramref name="room"/> shapes, made ahead of the frames that file them.</summary>
     public void Reserve(int room)
     {
-        if (Items.Length < room) Array.Resize(ref Items, room);
+        // Doubling: a level's shapes are made one by one.
+        if (Items.Length < room) Array.Resize(ref Items, Math.Max(room, 2 * Items.Length));
     }
 
     public void Add(ColumnSlot s, in Area box, bool trigger)
@@ -211,6 +212,16 @@ internal sealed class ShapeColumns
     {
         float c = MathF.Floor(x * PerCell);
         return c < -Limit ? -Limit : c > Limit ? Limit : (int)c;
+    }
+
+    /// <summary>
+    /// How many shapes the cells a box of this size can span hold at their usual room: the most
+    /// contacts a trigger of that box meets among shapes filed in cells.
+    /// </summary>
+    public static int MostNear(in Area box)
+    {
+        long cols = (long)MathF.Ceiling((box.MaxX - box.MinX) * PerCell) + 1, rows = (long)MathF.Ceiling((box.MaxY - box.MinY) * PerCell) + 1;
+        return (int)Math.Min(cols * rows, MaxCells) * CellGrid.RoomAhead;
     }
 
     /// <summary>Room among the wide shapes for every collider listed: any of them may end up there in play.</summary>

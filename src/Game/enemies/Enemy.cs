@@ -61,9 +61,6 @@ public abstract class Enemy : Behaviour
 
     /// <summary>Set from the first step of <see cref="Die"/> on.</summary>
     [NonCopied] private bool _dying;
-    // Kept between frames: an enemy near the player searches its attack circle every frame.
-    [NonCopied] private readonly List<Collider> _found = new();
-
     public bool IsDying => _dying;
 
     /// <summary>Takes a hit of <paramref name="damage"/> from a player whose horizontal scale is <paramref name="playerScaleX"/>.</summary>
@@ -159,8 +156,10 @@ public abstract class Enemy : Behaviour
     {
         if (attackPoint is null) return;
         var p = attackPoint.Position;
-        var found = _found;
-        if (World.Physics2D().OverlapCircleAll(new Vector2(p.X, p.Y), attackRange, attackLayer, found) == 0) return;
+        // The physics world's shared list, read before the hit: an enemy near the player searches every frame.
+        var physics = World.Physics2D();
+        var found = physics.SharedResults;
+        if (physics.OverlapCircleAll(new Vector2(p.X, p.Y), attackRange, attackLayer, found) == 0) return;
         var player = found[0].GetComponent<Player>();
         if (player is null || player.Invincible()) return;
         player.TakeHit(strength);

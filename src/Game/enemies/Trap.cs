@@ -18,9 +18,6 @@ public abstract class Trap : Behaviour
     /// <summary>Played when the trap hurts a player who could be hurt.</summary>
     public AudioClip? hitSound;
 
-    // Filled by each search; kept so a trap searching every frame makes no garbage.
-    [NonCopied] private readonly List<Collider> _found = new();
-
     /// <summary>Fills <paramref name="found"/> with the colliders on <see cref="attackLayers"/> inside the trap's damage area.</summary>
     protected abstract void FindInDamageArea(List<Collider> found);
 
@@ -35,13 +32,15 @@ public abstract class Trap : Behaviour
     /// <summary>Hurts every player and kills every enemy in the damage area, in the order found.</summary>
     protected void DamageStep()
     {
-        FindInDamageArea(_found);
-        if (_found.Count == 0) return;
+        // The physics world's shared list, copied at once: a trap searching every frame makes no garbage.
+        var found = World.Physics2D().SharedResults;
+        FindInDamageArea(found);
+        if (found.Count == 0) return;
         // A hit may start another search of this trap; the copy keeps this one's list intact
         // (pooled: a trap touching the player does this every frame).
-        int count = _found.Count;
+        int count = found.Count;
         var copy = System.Buffers.ArrayPool<Collider>.Shared.Rent(count);
-        _found.CopyTo(copy);
+        found.CopyTo(copy);
         try
         {
             for (int i = 0; i < count; i++)

@@ -15,11 +15,6 @@ public class GoldenCoin : ItemManager
     public Transform? collectiblePoint;
     public LayerMask layers;
 
-    // One list for every coin (each reads it only inside its own search): a coin searches every
-    // frame and must make no garbage doing it, and thousands of lists of their own would each be
-    // one more thing to fetch from memory every frame.
-    [ThreadStatic] private static List<Collider>? s_found;
-
     // The trace line of each frame the player is in reach, made once for the usual counts.
     private static readonly string[] EnterLines = Enumerable.Range(0, 8).Select(n => "player enter: " + n.ToString(CultureInfo.InvariantCulture)).ToArray();
 
@@ -29,8 +24,11 @@ public class GoldenCoin : ItemManager
     public override void Update()
     {
         var p = (collectiblePoint ?? Transform).Position;
-        var found = s_found ??= new List<Collider>();
-        if (World.Physics2D().OverlapCircleAll(new Vector2(p.X, p.Y), collectibleRange, layers, found) == 0) return;
+        // The physics world's shared list, read here before anything searches again: a coin searches
+        // every frame and must make no garbage doing it.
+        var physics = World.Physics2D();
+        var found = physics.SharedResults;
+        if (physics.OverlapCircleAll(new Vector2(p.X, p.Y), collectibleRange, layers, found) == 0) return;
         Log.Diagnostic(EnterLine(found.Count));
         var player = found[0].GetComponent<Player>();
         if (player is null || isCollected) return;

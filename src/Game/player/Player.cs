@@ -108,6 +108,8 @@ public abstract partial class Player : Behaviour
         // The sequences of attacks and hits are made now, so the first of each in play makes no garbage.
         _swings = new SequencePool<Swing>(() => new Swing(this));
         _flashing = new SequencePool<Flashing>(() => new Flashing(this));
+        // Its blows read their list while the hits they start search again: a list of its own, with room kept.
+        World.Physics2D().KeepRoomIn(_inReach);
 
         rb = Require<RigidBody>();
         anim = Require<Animator>();

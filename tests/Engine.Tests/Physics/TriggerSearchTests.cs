@@ -313,6 +313,33 @@ public class TriggerSearchTests
     }
 
     [Fact]
+    public void A_wide_trigger_passing_over_a_crowd_makes_no_garbage()
+    {
+        // A view-sized trigger (the camera's) over a row of coins: it touches far more shapes at
+        // once than a trigger's first room.
+        using var scene = new PhysicsScene();
+        var coins = new List<Collider>();
+        for (int i = 0; i < 60; i++) coins.Add(scene.Box("coin" + i, new Vector2(i * 0.8f, 0), new Vector2(0.5f, 0.5f)));
+        var view = scene.Body("view", new Vector2(-12, 0), new Vector2(20, 12), BodyType.Kinematic, 0);
+        var trigger = view.GetComponent<BoxCollider>()!;
+        trigger.IsTrigger = true;
+        view.Velocity = new Vector2(12, 0);
+        scene.Steps(5);
+
+        int most = 0;
+        long solver = scene.Physics.SolverBytes, before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++)
+        {
+            scene.Steps(1);
+            most = Math.Max(most, scene.Physics.TriggerContactCount);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before - (scene.Physics.SolverBytes - solver);
+
+        Assert.True(most > 20, $"the trigger touched only {most} coins at once");
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void A_shape_switched_off_before_its_report_and_on_again_is_reported_at_the_next_step()
     {
         using var s = new PhysicsScene();
