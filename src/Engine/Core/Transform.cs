@@ -45,6 +45,9 @@ public sealed class Transform : Component
 
     public Transform GetChild(int index) => _children[index];
 
+    /// <summary>Room for <paramref name="count"/> children, for a transform that takes children in play (a platform carrying the player).</summary>
+    public void ReserveChildren(int count) => _children.EnsureCapacity(count);
+
     public ListView<Transform> Children => new(_children);
 
     public Vector3 Position

@@ -126,6 +126,30 @@ public sealed partial class World
     private readonly Dictionary<List<Component>, List<int>> _deadSlots = new(ReferenceEqualityComparer.Instance);
     private readonly List<int> _behaviourSlots = new(DeadRoom), _objectSlots = new(DeadRoom);
 
+    // Components listed now (made, not yet compacted away): what one frame can destroy at most.
+    private int _listedComponents;
+
+    // The lists a destruction or a switch of a subtree walks it with (two at once: a destruction
+    // due at the end of a frame and the subtree's), and the lists a compaction fills, get room for
+    // every object and component as they are made, so nothing that goes in play makes garbage.
+    private void RoomForObjects()
+    {
+        int n = _objects.Count;
+        while (_objectLists.Count < 2) _objectLists.Push(new List<SceneObject>(n));
+        foreach (var list in _objectLists) list.EnsureCapacity(n);
+        _deadObjects.EnsureCapacity(n);
+        _objectSlots.EnsureCapacity(n);
+        _delayedDestroy.EnsureCapacity(n);
+    }
+
+    private void RoomForComponents(List<Component> ofType)
+    {
+        _deadSlots[ofType].EnsureCapacity(ofType.Count);
+        int n = ++_listedComponents;
+        _deadComponents.EnsureCapacity(n);
+        if (_deadSet.EnsureCapacity(0) < n) _deadSet.EnsureCapacity(2 * n);
+    }
+
     /// <summary>Drops the dead from the world's lists, once a frame at most.</summary>
     private void Compact()
     {
@@ -142,6 +166,7 @@ public sealed partial class World
         foreach (var c in _deadSet)
         {
             if (c.Sequence == 0) continue; // a template's: never listed
+            _listedComponents--;
             if (_byType.TryGetValue(c.GetType(), out var list) && Find(list, c.Sequence, static x => x.Sequence) is var at and >= 0 && ReferenceEquals(list[at], c))
             {
                 _deadSlots[list].Add(at);

@@ -16,6 +16,7 @@ public sealed partial class World
     {
         var obj = new SceneObject(this, name) { Scene = Scenes.ActiveScene, Order = ++_objectOrder };
         _objects.Add(obj);
+        RoomForObjects();
         if (parent is not null) obj.Transform.SetParent(parent, false);
         return obj;
     }
@@ -63,10 +64,12 @@ public sealed partial class World
             _deadSlots[list] = new List<int>(4);
         }
         list.Add(c);
+        RoomForComponents(list);
         if (c is Behaviour b)
         {
             _behaviours.Add(b);
             ReserveHookRoom(b);
+            _behaviourSlots.EnsureCapacity(_behaviours.Count);
         }
     }
 
@@ -204,6 +207,7 @@ public sealed partial class World
         {
             obj.Order = ++_objectOrder;
             _objects.Add(obj);
+            RoomForObjects();
         }
         return obj;
     }

@@ -10,7 +10,8 @@ public sealed class InputActionSystem : IWorldAware, IDisposable
 {
     private sealed class Control
     {
-        public readonly Dictionary<object, float> Sources = new();
+        // Room for the two devices; an on-screen button takes more the first time it is pressed.
+        public readonly Dictionary<object, float> Sources = new(2);
         public float Value;
         public long Stamp;
     }
@@ -20,6 +21,16 @@ public sealed class InputActionSystem : IWorldAware, IDisposable
 
     private readonly Dictionary<string, Control> _controls = new();
     private readonly List<InputAction> _enabled = new();
+    // The enabled actions copied for a report, kept with room for them all; a report inside a
+    // report (a callback pressing a control) takes a pooled copy.
+    private InputAction[] _reportCopy = Array.Empty<InputAction>();
+    private bool _reporting;
+
+    public InputActionSystem()
+    {
+        // Every control a device delivers to is made now: the first press of a key makes no garbage.
+        foreach (var path in InputControlPaths.AllDelivered) _controls[path] = new Control();
+    }
     private World? _world;
     private long _stamp;
     private bool _disposed;
@@ -76,7 +87,9 @@ public sealed class InputActionSystem : IWorldAware, IDisposable
 
     internal void Add(InputAction action)
     {
-        if (!_enabled.Contains(action)) _enabled.Add(action);
+        if (_enabled.Contains(action)) return;
+        _enabled.Add(action);
+        if (_reportCopy.Length < _enabled.Count) _reportCopy = new InputAction[Math.Max(_enabled.Count, 2 * _reportCopy.Length)];
     }
 
     internal void Remove(InputAction action) => _enabled.Remove(action);
@@ -119,7 +132,9 @@ public sealed class InputActionSystem : IWorldAware, IDisposable
         // A copy, as the actions' callbacks may enable or disable actions; pooled, as this runs
         // for every key press.
         int count = _enabled.Count;
-        var copy = System.Buffers.ArrayPool<InputAction>.Shared.Rent(count);
+        bool outer = !_reporting;
+        var copy = outer ? _reportCopy : System.Buffers.ArrayPool<InputAction>.Shared.Rent(count);
+        _reporting = true;
         try
         {
             _enabled.CopyTo(copy);
@@ -129,7 +144,8 @@ public sealed class InputActionSystem : IWorldAware, IDisposable
         finally
         {
             Array.Clear(copy, 0, count);
-            System.Buffers.ArrayPool<InputAction>.Shared.Return(copy);
+            if (outer) _reporting = false;
+            else System.Buffers.ArrayPool<InputAction>.Shared.Return(copy);
         }
     }
 }

@@ -34,6 +34,10 @@ public static class InputControlPaths
     private static readonly Dictionary<GamepadButton, string> NormalizedButtons = ButtonNames.ToDictionary(kv => kv.Key, kv => Normalize(Of(kv.Key)));
     internal static readonly string NormalizedStickX = Normalize(StickX), NormalizedStickLeft = Normalize(StickLeft), NormalizedStickRight = Normalize(StickRight);
 
+    /// <summary>Every control the devices deliver to, normalized.</summary>
+    internal static IEnumerable<string> AllDelivered =>
+        NormalizedKeys.Values.Concat(NormalizedButtons.Values).Append(NormalizedStickX).Append(NormalizedStickLeft).Append(NormalizedStickRight);
+
     /// <summary><see cref="Normalize"/> of <see cref="Of(Key)"/>, or null for a key with no control.</summary>
     internal static string? NormalizedOf(Key key) => NormalizedKeys.GetValueOrDefault(key);
 

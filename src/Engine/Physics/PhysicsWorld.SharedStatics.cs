@@ -60,8 +60,11 @@ public sealed partial class PhysicsWorld
         if (c.StaticPos.X == pos.X && c.StaticPos.Y == pos.Y && c.StaticAngle == angle) return;
         c.StaticPos = pos;
         c.StaticAngle = angle;
+        // What the library allocates moving the box and pairing it counts as its own, as for a moved body.
+        long before = GC.GetAllocatedBytesForCurrentThread();
         if (c.Fixture is { } f) MovePlaced(_sim.ContactManager.BroadPhase, f, c.LocalCenter, c.HalfSize, c.LocalAngle, pos, angle);
         FindNewPairs();
+        SolverBytes += GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     /// <summary>

@@ -45,6 +45,7 @@ public sealed class ParticleEmitter : Behaviour, IListedWhileOn
     public override void Awake()
     {
         World.Service<ParticleSystem>();
+        _particles.EnsureCapacity(MostAlive());
         if (playOnAwake) Play();
     }
 
@@ -59,6 +60,19 @@ public sealed class ParticleEmitter : Behaviour, IListedWhileOn
     }
 
     public void Stop() => _playTime = -1;
+
+    /// <summary>
+    /// The most particles alive at once: each lives at most <see cref="lifetime"/>, in which time
+    /// the plays that start (one at a time, each <see cref="duration"/> long) burst and stream.
+    /// Room for them is made as the emitter wakes, so a play (a death's explosion) makes no garbage.
+    /// </summary>
+    private int MostAlive()
+    {
+        float life = MathF.Max(lifetime, 0);
+        float plays = duration > 0 ? MathF.Ceiling(life / duration) + 1 : 2;
+        float most = Math.Max(burstCount, 0) * plays + MathF.Ceiling(Math.Max(rate, 0) * (life + Math.Max(duration, 0))) + 1;
+        return most < 4096 ? (int)most : 4096;
+    }
 
     private void Emit()
     {

@@ -16,6 +16,9 @@ public class PlatformBehavior : Behaviour
     public int currentPoint;
     public int speed;
 
+    // Room for the one player it carries as a child, so stepping on makes no garbage.
+    public override void Awake() => Transform.ReserveChildren(Transform.ChildCount + 1);
+
     public override void Update()
     {
         var target = points[currentPoint]!.Position;
