@@ -18,7 +18,19 @@ public sealed partial class PhysicsWorld
     /// <summary>Up to this many shapes on a query's layers are tested one by one instead of through the broad phase.</summary>
     private const int SparseLayerLimit = 24;
 
-    private readonly List<ColliderProxy> _sparse = new();
+    // The shapes on a few sparse masks' layers in creation order, kept until a shape joins or
+    // leaves a layer: every coin asks for the player's shapes every frame.
+    private sealed class SparseShapes
+    {
+        public uint Mask;
+        public int Version = -1;
+        public readonly List<ColliderProxy> List = new(SparseLayerLimit);
+    }
+
+    private readonly SparseShapes[] _sparse = { new(), new(), new(), new() };
+    private int _sparseNext;
+    // Bumped whenever a shape joins or leaves a layer's list.
+    private int _layerListsVersion;
 
     /// <summary>Every collider on <paramref name="mask"/> overlapping the circle. Radius 0 finds nothing.</summary>
     public List<Collider> OverlapCircleAll(Vector2 center, float radius, LayerMask mask)
@@ -37,7 +49,7 @@ public sealed partial class PhysicsWorld
         if (!(radius > 0) || float.IsInfinity(radius)) return 0;
         SyncTransforms();
         foreach (var c in Search(new Bounds(center, new Vector2(radius * 2)), mask))
-            if (mask.Contains(c.Obj.Layer) && BoxGeometry.Overlaps(center, radius, WorldBox(c))) results.Add(c.Collider);
+            if (c.Collider.Enabled && mask.Contains(c.Obj.Layer) && BoxGeometry.Overlaps(center, radius, WorldBox(c))) results.Add(c.Collider);
         return results.Count;
     }
 
@@ -60,7 +72,7 @@ public sealed partial class PhysicsWorld
         SyncTransforms();
         var box = new OrientedBox(center, half, 0);
         foreach (var c in Search(box.Aabb, mask))
-            if (mask.Contains(c.Obj.Layer) && BoxGeometry.Overlaps(box, WorldBox(c))) results.Add(c.Collider);
+            if (c.Collider.Enabled && mask.Contains(c.Obj.Layer) && BoxGeometry.Overlaps(box, WorldBox(c))) results.Add(c.Collider);
         return results.Count;
     }
 
@@ -137,7 +149,7 @@ public sealed partial class PhysicsWorld
         var swept = start.Aabb.Encapsulate(end.Aabb);
         foreach (var c in Search(swept, mask))
         {
-            if (!mask.Contains(c.Obj.Layer)) continue;
+            if (!c.Collider.Enabled || !mask.Contains(c.Obj.Layer)) continue;
             var box = WorldBox(c);
             var t = BoxGeometry.Sweep(start, move, box, out var normal);
             if (t is not { } f) continue;
@@ -150,20 +162,27 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Candidates for a query on <paramref name="mask"/> in creation order: the shapes on the mask's
     /// layers when there are few of them (a coin looking for the player), else the broad phase's.
-    /// Either way a superset of what the exact test keeps, so the answer is the same.
+    /// Either way a superset of what the exact test keeps (which also passes over switched-off
+    /// colliders), so the answer is the same.
     /// </summary>
     private List<ColliderProxy> Search(Bounds area, LayerMask mask)
     {
-        int count = 0;
         uint bits = (uint)mask.Value;
+        foreach (var kept in _sparse)
+            if (kept.Mask == bits && kept.Version == _layerListsVersion) return kept.List;
+        int count = 0;
         for (uint b = bits; b != 0 && count <= SparseLayerLimit; b &= b - 1)
             count += _byLayer[System.Numerics.BitOperations.TrailingZeroCount(b)].Count;
         if (count > SparseLayerLimit) return Candidates(area);
-        _sparse.Clear();
+        var entry = _sparse[_sparseNext];
+        _sparseNext = (_sparseNext + 1) % _sparse.Length;
+        var list = entry.List;
+        list.Clear();
         for (uint b = bits; b != 0; b &= b - 1)
-            foreach (var c in _byLayer[System.Numerics.BitOperations.TrailingZeroCount(b)])
-                if (c.Collider.Enabled) _sparse.Add(c);
-        if (_sparse.Count > 1) _sparse.Sort(BySequence);
-        return _sparse;
+            list.AddRange(_byLayer[System.Numerics.BitOperations.TrailingZeroCount(b)]);
+        if (list.Count > 1) list.Sort(BySequence);
+        entry.Mask = bits;
+        entry.Version = _layerListsVersion;
+        return list;
     }
 }

@@ -255,7 +255,6 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldAware
         _colliderQueue.EnsureCapacity(n);
         _colliderBatch.EnsureCapacity(n);
         _found.EnsureCapacity(n);
-        _sparse.EnsureCapacity(n);
         _castHits.EnsureCapacity(n);
         // A shape may take any layer or turn trigger in play (a death, a script).
         foreach (var list in _byLayer) list.EnsureCapacity(n);
@@ -543,6 +542,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldAware
     /// <summary>Every change of a collider's shape goes through here, so the per-layer lists stay true.</summary>
     private void SetFixture(ColliderProxy c, AFixture? fixture)
     {
+        _layerListsVersion++;
         if (c.Fixture is not null)
         {
             var list = _byLayer[c.LayerSlotLayer];

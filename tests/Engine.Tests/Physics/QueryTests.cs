@@ -58,6 +58,46 @@ public class QueryTests
         Assert.Equal(found ? new[] { "target" } : Array.Empty<string>(), hits.Select(c => c.Name));
     }
 
+    public enum Change { None, Added, Disabled, OtherLayer, Destroyed, MovedAway, EarlierJoins }
+
+    /// <summary>
+    /// A query on a layer of few shapes (what the player's is) asked once, then again after the
+    /// layer's shapes changed, with queries on other masks in between: the second answer is the
+    /// scene as it is now, in creation order.
+    /// </summary>
+    [Theory]
+    [InlineData(Change.None, new[] { "a" })]
+    [InlineData(Change.Added, new[] { "a", "c" })]
+    [InlineData(Change.Disabled, new string[0])]
+    [InlineData(Change.OtherLayer, new string[0])]
+    [InlineData(Change.Destroyed, new string[0])]
+    [InlineData(Change.MovedAway, new string[0])]
+    [InlineData(Change.EarlierJoins, new[] { "b", "a" })]
+    public void A_query_on_few_shapes_sees_what_changed_since_it_last_asked(Change change, string[] expected)
+    {
+        using var s = new PhysicsScene();
+        var b = s.Box("b", new Vector2(0.2f, 0), Vector2.One, "Ground");
+        var a = s.Box("a", Vector2.Zero, Vector2.One, "Player");
+        s.Steps(1);
+        var p = s.Physics;
+        var player = s.Layers.Mask("Player");
+        Assert.Equal(new[] { "a" }, p.OverlapCircleAll(Vector2.Zero, 0.5f, player).Select(c => c.Name));
+
+        switch (change)
+        {
+            case Change.Added: s.Box("c", new Vector2(0, 0.3f), Vector2.One, "Player"); break;
+            case Change.Disabled: a.Enabled = false; break;
+            case Change.OtherLayer: a.SceneObject.Layer = s.Layer("Enemy"); break;
+            case Change.Destroyed: s.World.Destroy(a.SceneObject); break;
+            case Change.MovedAway: a.Transform.Position = new Vector3(20, 0, 0); break;
+            case Change.EarlierJoins: b.SceneObject.Layer = s.Layer("Player"); break;
+        }
+        foreach (var other in new[] { "Ground", "Enemy" })
+            p.OverlapBoxAll(Vector2.Zero, Vector2.One, s.Layers.Mask(other, "Player"));
+        Assert.Equal(expected, p.OverlapCircleAll(Vector2.Zero, 0.5f, player).Select(c => c.Name));
+        Assert.Equal(expected, p.OverlapBoxAll(Vector2.Zero, Vector2.One, player).Select(c => c.Name));
+    }
+
     [Fact]
     public void Results_come_in_creation_order_whatever_the_positions()
     {
