@@ -61,6 +61,8 @@ internal sealed class ColliderProxy
     // Given a new fixture (or one taken back) since the last search: its layer or body may differ.
     public bool FreshFixture;
     public long MovedStep = -1;
+    // Moved this step with the same shape, unturned (read only when MovedStep is this step).
+    public bool Shifted;
     // Searched for together with a trigger that moved with it, at this step.
     public long ServedStep = -1;
     // For a trigger: its contacts (the other sides in creation order) and the ones before this

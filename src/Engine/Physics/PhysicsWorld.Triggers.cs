@@ -100,6 +100,8 @@ public sealed partial class PhysicsWorld
             if (c.HasNowBox && c.HadSearchedBox && !c.FreshFixture && c.NowBox.Center == c.SearchedBox.Center
                 && c.NowBox.Half == c.SearchedBox.Half && c.NowBox.Angle == c.SearchedBox.Angle) continue;
             c.MovedStep = step;
+            // Only moved, same shape and unturned: its pairs' overlaps can be read off its old and new box.
+            c.Shifted = c.HasNowBox && c.HadSearchedBox && !c.FreshFixture && c.NowBox.AxisAligned && c.SearchedBox.AxisAligned;
             _moved.Add(c);
             if (c.HasNowBox)
             {
@@ -149,7 +151,7 @@ public sealed partial class PhysicsWorld
                 foreach (var p in c.Pass)
                 {
                     var o = p.Other(c);
-                    if (o.MovedStep == step) c.Retests.Add(o);
+                    if (o.MovedStep == step && !SameAsBefore(c, o)) c.Retests.Add(o);
                 }
                 int from = c.Retests.Count;
                 if (partner is not null && (!Companions(partner, c) || !Small(outer)))
@@ -260,6 +262,8 @@ public sealed partial class PhysicsWorld
         // changed (a trigger with the fixture of its last full pass).
         if (c.Collider.IsTrigger && c.Seq < t.Seq && c.Published && !c.FullPass) return;
         if (shifted && t.MovedStep != step && t.SearchedBox.AxisAligned && Same(c.SearchedArea, c.NowArea, t.SearchedArea, slack)) return;
+        // Both moved: a moved trigger looks at its own pass anyway, and this pair stays as it was.
+        if (t.MovedStep == step && SameAsBefore(t, c)) return;
         Touch(t, step);
         if (!t.FullPass) t.Retests.Add(c);
     }
@@ -396,7 +400,8 @@ public sealed partial class PhysicsWorld
             long seq = o.Seq;
             while (i < prev.Count && prev[i].Other(t).Seq < seq) pass.Add(prev[i++]);
             bool held = i < prev.Count && prev[i].Other(t) == o;
-            if (moved && o.MovedStep != step && o.Fixture is not null && o.SearchedBox.AxisAligned && Same(before, now, o.SearchedArea, slack))
+            if (moved && (o.MovedStep != step ? o.Fixture is not null && o.SearchedBox.AxisAligned && Same(before, now, o.SearchedArea, slack)
+                    : SameAsBefore(t, o)))
             {
                 if (held) pass.Add(prev[i++]);
                 continue;
@@ -420,6 +425,24 @@ public sealed partial class PhysicsWorld
         bool outX = (o.MaxX < before.MinX - slack || o.MinX > before.MaxX + slack) && (o.MaxX < now.MinX - slack || o.MinX > now.MaxX + slack);
         bool outY = (o.MaxY < before.MinY - slack || o.MinY > before.MaxY + slack) && (o.MaxY < now.MinY - slack || o.MinY > now.MaxY + slack);
         return outX || outY || inX && inY;
+    }
+
+    /// <summary>
+    /// Whether two shapes that both moved this step, unturned and with the same shapes, overlap now
+    /// as they did before by a clear margin on each axis: both times well inside each other's
+    /// reach, or both times well apart (a moving platform under the camera's area).
+    /// </summary>
+    private static bool SameAsBefore(ColliderProxy t, ColliderProxy o)
+    {
+        if (!t.Shifted || !o.Shifted) return false;
+        Area before = t.SearchedArea, now = t.NowArea, oBefore = o.SearchedArea, oNow = o.NowArea;
+        float slack = MathF.Max(before.Union(now).Slack, oBefore.Union(oNow).Slack);
+        bool inBefore = oBefore.MinX < before.MaxX - slack && oBefore.MaxX > before.MinX + slack && oBefore.MinY < before.MaxY - slack && oBefore.MaxY > before.MinY + slack;
+        bool inNow = oNow.MinX < now.MaxX - slack && oNow.MaxX > now.MinX + slack && oNow.MinY < now.MaxY - slack && oNow.MaxY > now.MinY + slack;
+        if (inBefore && inNow) return true;
+        bool outBefore = oBefore.MaxX < before.MinX - slack || oBefore.MinX > before.MaxX + slack || oBefore.MaxY < before.MinY - slack || oBefore.MinY > before.MaxY + slack;
+        bool outNow = oNow.MaxX < now.MinX - slack || oNow.MinX > now.MaxX + slack || oNow.MaxY < now.MinY - slack || oNow.MinY > now.MaxY + slack;
+        return outBefore && outNow;
     }
 
     private static bool SamePairs(List<ContactPair> a, List<ContactPair> b)

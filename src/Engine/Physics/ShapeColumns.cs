@@ -200,6 +200,9 @@ internal sealed class ShapeColumns
     private const float PerCell = 1 / CellSize;
     // A shape over more cells than this sits in one list every query reads.
     private const int MaxCells = 256;
+    // A trigger over more than this (the camera's area) too: moving it then rewrites one entry
+    // instead of dozens of cells.
+    private const int MaxTriggerCells = 24;
     private const int Limit = 1 << 24;
     private const int Wide = int.MinValue;
 
@@ -270,7 +273,7 @@ internal sealed class ShapeColumns
     {
         int c0 = Index(box.MinX), c1 = Index(box.MaxX), r0 = Index(box.MinY), r1 = Index(box.MaxY);
         Unpromise(s);
-        bool wide = (long)(c1 - c0 + 1) * (r1 - r0 + 1) > MaxCells || !_grid.Covers(c0, c1, r0, r1);
+        bool wide = (long)(c1 - c0 + 1) * (r1 - r0 + 1) > (trigger ? MaxTriggerCells : MaxCells) || !_grid.Covers(c0, c1, r0, r1);
         s.Box = box;
         if (s.Filed && s.Trigger == trigger && (wide ? s.Col0 == Wide : s.Col0 == c0 && s.Col1 == c1 && s.Row0 == r0 && s.Row1 == r1))
         {

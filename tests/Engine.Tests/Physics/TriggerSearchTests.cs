@@ -72,7 +72,9 @@ public class TriggerSearchTests
                     top.IsTrigger = true;
                     break;
                 }
-                default: obj = Scene.Box(name, pos, new Vector2(12, 8), "Default", trigger: true).SceneObject; break;
+                case 5: obj = Scene.Box(name, pos, new Vector2(12, 8), "Default", trigger: true).SceneObject; break;
+                // A camera's area, over more cells than a grid search reads one by one.
+                default: obj = Scene.Box(name, pos, new Vector2(26, 16), "Default", trigger: true).SceneObject; break;
             }
             foreach (var o in new[] { obj }.Concat(Children(obj)))
             {
@@ -119,14 +121,18 @@ public class TriggerSearchTests
             var rng = new Random(seed);
             var MakeOne = Maker(copies, rng, disabling: true);
             MakeOne(5);
+            MakeOne(6);
             for (int i = 0; i < 30; i++) MakeOne(rng.Next(5));
 
             for (int step = 0; step < 400; step++)
             {
-                // The big area drifts every step, as a following camera does.
+                // The big areas drift every step, as a following camera does.
                 var drift = new Vector3(MathF.Sin(step * 0.05f) * 0.2f, MathF.Cos(step * 0.03f) * 0.1f, 0);
                 foreach (var c in copies)
+                {
                     if (c.Objects[0] is { IsAlive: true } area) area.Transform.Position += drift;
+                    if (c.Objects[1] is { IsAlive: true } view) view.Transform.Position -= drift;
+                }
                 for (int n = rng.Next(4); n > 0; n--) Act(copies, rng, MakeOne);
                 foreach (var c in copies) c.Scene.Steps(1);
 
