@@ -204,11 +204,16 @@ public sealed partial class World
     {
         if (slots.Count == 0) return;
         slots.Sort();
-        int write = slots[0], next = 0;
-        for (int read = slots[0]; read < list.Count; read++)
+        // Each run between two removed slots moves down in one block: a coin taken early in a long
+        // level shifts everything made after it, and item by item that was a good part of the frame.
+        var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        int write = slots[0];
+        for (int k = 0; k < slots.Count; k++)
         {
-            if (next < slots.Count && slots[next] == read) { next++; continue; }
-            list[write++] = list[read];
+            int from = slots[k] + 1, to = k + 1 < slots.Count ? slots[k + 1] : items.Length;
+            if (to <= from) continue;
+            items[from..to].CopyTo(items[write..]);
+            write += to - from;
         }
         list.RemoveRange(write, list.Count - write);
         slots.Clear();

@@ -119,7 +119,7 @@ internal sealed class BodyProxy
     public readonly Action OnMoved;
 
     public ABody? Native;
-    public bool Listed;
+    public bool Listed, InMoving;
     public long Stamp;
     public bool Queued;
     public float CurrentAngle;

@@ -37,6 +37,10 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldAware
     private World? _world;
     private LayerSettings _layers = new();
     private readonly List<BodyProxy> _bodies = new();
+    // The bodies that are not static, in the order of the list of bodies: the step's own passes
+    // go over these alone (a long level holds hundreds of static bodies that never move).
+    private readonly List<BodyProxy> _moving = new();
+    private bool _movingDirty;
     private readonly List<ColliderProxy> _colliders = new();
     private bool _bodiesDirty, _collidersDirty;
     private long _stamps;
@@ -156,9 +160,19 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldAware
             _bodies.Add(rb);
             RoomForBodies();
         }
+        if (body.BodyType != BodyType.Static) ListMoving(rb);
         HostsChanged(rb);
         ApplyMass(rb);
     }
+
+    private void ListMoving(BodyProxy rb)
+    {
+        if (rb.InMoving) return;
+        rb.InMoving = true;
+        _moving.Insert(~_moving.BinarySearch(rb, BodyByStamp), rb);
+    }
+
+    private static readonly IComparer<BodyProxy> BodyByStamp = Comparer<BodyProxy>.Create(static (a, b) => a.Stamp.CompareTo(b.Stamp));
 
     internal void Unregister(BodyProxy rb)
     {
@@ -168,7 +182,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldAware
             if (f.Tag is ColliderProxy c) SetFixture(c, null);
         _sim.Remove(body);
         rb.Native = null;
-        _bodiesDirty = true;
+        _bodiesDirty = _movingDirty = true;
         HostsChanged(rb);
     }
 
@@ -228,6 +242,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldAware
         if (rb.Native is not { } n) return;
         n.BodyType = Map(rb.Body.BodyType);
         if (rb.Body.BodyType == BodyType.Static) n.LinearVelocity = new AVec(0, 0);
+        if (rb.Body.BodyType == BodyType.Static) _movingDirty = true;
+        else ListMoving(rb);
         n.Awake = true;
         rb.PreviousPosition = rb.CurrentPosition;
         ApplyMass(rb);
@@ -247,6 +263,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldAware
         _bodyQueue.EnsureCapacity(n);
         _bodyBatch.EnsureCapacity(n);
         _writeOrder.EnsureCapacity(n);
+        _moving.EnsureCapacity(n);
     }
 
     private void RoomForColliders()
@@ -663,6 +680,16 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldAware
 
     private void Compact()
     {
+        if (_movingDirty)
+        {
+            _movingDirty = false;
+            _moving.RemoveAll(static b =>
+            {
+                if (b.Native is { BodyType: not ABodyType.Static }) return false;
+                b.InMoving = false;
+                return true;
+            });
+        }
         if (_bodiesDirty)
         {
             _bodiesDirty = false;
@@ -691,7 +718,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldAware
     {
         // Aether has no per-body gravity: such bodies ignore the world's and get their own as a force.
         var g = _sim.Gravity;
-        foreach (var rb in _bodies)
+        foreach (var rb in _moving)
         {
             // A body ignores the world's gravity exactly when its scale is not 1: only those need their scale read.
             if (rb.Native is not { } n || n.BodyType != ABodyType.Dynamic || !n.IgnoreGravity) continue;
@@ -706,9 +733,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldAware
     {
         _writeOrder.Clear();
         int minDepth = int.MaxValue, maxDepth = 0;
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = 0; i < _moving.Count; i++)
         {
-            var rb = _bodies[i];
+            var rb = _moving[i];
             if (rb.Native is null || rb.Native.BodyType == ABodyType.Static) continue;
             int depth = 0;
             for (var t = rb.Tr.Parent; t is not null; t = t.Parent) depth++;
@@ -719,7 +746,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldAware
         if (maxDepth > minDepth) _writeOrder.Sort();
         foreach (var (_, i) in _writeOrder)
         {
-            var rb = _bodies[i];
+            var rb = _moving[i];
             var n = rb.Native!;
             var p = n.Position;
             var pos = new Vector2(p.X, p.Y);
