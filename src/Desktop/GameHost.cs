@@ -174,6 +174,8 @@ public sealed class GameHost : IDisposable
     {
         var world = World;
         int replayEnd = _replay is null ? int.MaxValue : ReplayEndFrame(_replay);
+        // Room for the busiest frame of the recording, so queuing its events makes no garbage.
+        if (_replay is not null) world.Input.ReserveQueue(_replay.MostEventsInAFrame());
         int limit = _options.Frames ?? (_replay is not null ? replayEnd : int.MaxValue);
         int nextEvent = 0, nextScreen = 0;
         while (platform.Running && world.Time.FrameCount < limit)

@@ -38,6 +38,18 @@ public sealed class InputRecording
 
     public int LastEventFrame => Events.Count == 0 ? 0 : Events[^1].Frame;
 
+    /// <summary>The most events any one frame of the recording holds.</summary>
+    public int MostEventsInAFrame()
+    {
+        int most = 0;
+        for (int i = 0, run = 0; i < Events.Count; i++)
+        {
+            run = i > 0 && Events[i - 1].Frame == Events[i].Frame ? run + 1 : 1;
+            most = Math.Max(most, run);
+        }
+        return most;
+    }
+
     public static string FormatFrame(int frame, float dt) =>
         string.Create(CultureInfo.InvariantCulture, $"frame {frame} {dt:R}");
 

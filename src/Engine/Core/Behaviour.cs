@@ -39,6 +39,12 @@ public abstract class Behaviour : Component
 
     internal readonly List<Coroutine> Coroutines = new();
 
+    /// <summary>
+    /// Room for <paramref name="count"/> sequences running at once on this behaviour, for one that
+    /// keeps its sequences: starting them in play then makes no garbage. Callable from a constructor.
+    /// </summary>
+    protected void KeepRoomForSequences(int count) => Coroutines.EnsureCapacity(count);
+
     internal bool AwakeCalled => Life != LifeState.New;
     internal bool StartCalled => Started;
 

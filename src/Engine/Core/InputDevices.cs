@@ -40,7 +40,10 @@ public enum InputEventKind { Key, GamepadButton, GamepadStickX, Pointer, Pointer
 public sealed class InputDevices
 {
     // Events wait in one list while the other is delivered (events queued by a delivery's hooks wait for the next frame).
-    private List<InputEvent> _queue = new(), _delivering = new();
+    // Room for every key and button to go down and up in one frame, the stick and a pointer press,
+    // release and move: a frame of play queues no more from the devices.
+    private static readonly int QueueRoom = 2 * (Enum.GetValues<Key>().Length + Enum.GetValues<GamepadButton>().Length) + 4;
+    private List<InputEvent> _queue = new(QueueRoom), _delivering = new(QueueRoom);
     private readonly HashSet<Key> _down = new();
     private readonly HashSet<Key> _pressedThisFrame = new();
     private readonly HashSet<GamepadButton> _buttons = new();
@@ -59,6 +62,13 @@ public sealed class InputDevices
     public bool TouchUsed { get; set; }
 
     public void Queue(InputEvent e) => _queue.Add(e);
+
+    /// <summary>Room for <paramref name="events"/> events queued in one frame (a replay's busiest).</summary>
+    public void ReserveQueue(int events)
+    {
+        _queue.EnsureCapacity(events);
+        _delivering.EnsureCapacity(events);
+    }
 
     public void QueueKey(Key key, bool down) => Queue(InputEvent.KeyEvent(key, down));
 

@@ -124,7 +124,7 @@ public sealed class InputActionSystem : IWorldAware, IDisposable
         if (value == 0) c.Sources.Remove(source);
         else c.Sources[source] = value;
         float v = 0;
-        foreach (var s in c.Sources.Values)
+        foreach (var (_, s) in c.Sources)
             if (MathF.Abs(s) > MathF.Abs(v)) v = s;
         if (v == c.Value) return;
         if (c.Value == 0) c.Stamp = ++_stamp;

@@ -45,6 +45,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldAware
     private bool _bodiesDirty, _collidersDirty;
     private long _stamps;
     private readonly List<(int Depth, int Index)> _writeOrder = new();
+    // The tuples' own order, as a kept delegate: the default comparer is made on the first sort.
+    private static readonly Comparison<(int Depth, int Index)> ByDepthThenIndex = static (a, b) =>
+        a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Index.CompareTo(b.Index);
     // Proxies moved or changed since the last sync, and the batch a sync is working through.
     private List<BodyProxy> _bodyQueue = new(), _bodyBatch = new();
     private List<ColliderProxy> _colliderQueue = new(), _colliderBatch = new();
@@ -743,7 +746,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldAware
             maxDepth = Math.Max(maxDepth, depth);
             _writeOrder.Add((depth, i));
         }
-        if (maxDepth > minDepth) _writeOrder.Sort();
+        if (maxDepth > minDepth) _writeOrder.Sort(ByDepthThenIndex);
         foreach (var (_, i) in _writeOrder)
         {
             var rb = _moving[i];

@@ -86,7 +86,12 @@ public abstract class Enemy : Behaviour
     // Made with the enemy (a load or a spawn), so the blow that kills it makes no garbage.
     [NonCopied] private readonly SequencePool<Dying> _deaths;
 
-    protected Enemy() => _deaths = new SequencePool<Dying>(() => new Dying(this));
+    protected Enemy()
+    {
+        _deaths = new SequencePool<Dying>(() => new Dying(this));
+        // Its death and the hit that caused it run at once.
+        KeepRoomForSequences(2);
+    }
 
     internal sealed class Dying(Enemy enemy) : Sequence
     {

@@ -113,10 +113,14 @@ public class MissionManager : Behaviour
     {
         // Every "count/target" of this level's targets is made with the level, not on a pickup.
         if (target < 0 || target > 200) return string.Format(CultureInfo.InvariantCulture, "{0}/{1}", count, target);
-        if (!_fractions.TryGetValue(target, out var texts))
-            _fractions[target] = texts = Enumerable.Range(0, target + 1).Select(c => string.Format(CultureInfo.InvariantCulture, "{0}/{1}", c, target)).ToArray();
+        if (!_fractions.TryGetValue(target, out var texts)) _fractions[target] = texts = Fractions(target);
         return (uint)count < (uint)texts.Length ? texts[count] : string.Format(CultureInfo.InvariantCulture, "{0}/{1}", count, target);
     }
+
+    // Apart from Fraction: a lambda there would capture its parameter, and the capture is made at
+    // every call, even one that finds its texts made.
+    private static string[] Fractions(int target) =>
+        Enumerable.Range(0, target + 1).Select(c => string.Format(CultureInfo.InvariantCulture, "{0}/{1}", c, target)).ToArray();
 
     [NonCopied] private readonly Dictionary<int, string[]> _fractions = new();
 }

@@ -110,6 +110,8 @@ public abstract partial class Player : Behaviour
         _flashing = new SequencePool<Flashing>(() => new Flashing(this));
         // Its blows read their list while the hits they start search again: a list of its own, with room kept.
         World.Physics2D().KeepRoomIn(_inReach);
+        // A swing, a hit, the flashing after it and the end of the level may run at once.
+        KeepRoomForSequences(4);
 
         rb = Require<RigidBody>();
         anim = Require<Animator>();

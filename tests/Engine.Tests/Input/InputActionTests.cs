@@ -53,6 +53,27 @@ public class InputActionTests
         public void Dispose() => World.Dispose();
     }
 
+    [Fact]
+    public void The_first_press_of_each_key_makes_no_garbage()
+    {
+        using var rig = new Rig();
+        rig.Moves.Capacity = 64;
+        rig.Key(Key.Space, true);
+        rig.Key(Key.Space, false);
+        var keys = new[] { Key.K, Key.A, Key.D, Key.Left, Key.Right };
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var k in keys)
+        {
+            rig.Key(k, true);
+            rig.Key(k, false);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(2, rig.Jumps);
+        Assert.Equal(0, allocated);
+    }
+
     [Theory]
     [InlineData(Key.Left, -1f)]
     [InlineData(Key.Right, 1f)]
