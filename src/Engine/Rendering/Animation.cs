@@ -9,20 +9,26 @@ public sealed class AnimationClip
         if (frames.Count == 0) throw new ArgumentException($"clip '{name}' has no frames");
         if (fps <= 0) throw new ArgumentException($"clip '{name}' needs a frame rate above 0");
         Name = name; Frames = frames; Fps = fps; Loop = loop;
+        _frames = frames.ToArray();
     }
+
+    // Read by every animator on every frame: an array, not calls through the list's interface.
+    private readonly Sprite[] _frames;
 
     public string Name { get; }
     public IReadOnlyList<Sprite> Frames { get; }
     public float Fps { get; }
     public bool Loop { get; }
-    public float Length => Frames.Count / Fps;
+    public float Length => _frames.Length / Fps;
 
     public Sprite FrameAt(float time)
     {
+        var frames = _frames;
+        int n = frames.Length;
         int i = (int)MathF.Floor(time * Fps);
-        if (Loop) i = ((i % Frames.Count) + Frames.Count) % Frames.Count;
-        else i = Math.Clamp(i, 0, Frames.Count - 1);
-        return Frames[i];
+        if (Loop) i = ((i % n) + n) % n;
+        else i = Math.Clamp(i, 0, n - 1);
+        return frames[i];
     }
 }
 

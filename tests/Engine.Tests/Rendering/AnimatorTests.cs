@@ -142,4 +142,23 @@ public class AnimatorTests
         world.Frames(30);
         Assert.Same(before, sr.sprite);
     }
+
+    [Theory]
+    // a clip of 4 frames at 10 a second: the frame shown at each time, looping or held at the ends
+    [InlineData(true, 0f, 0)]
+    [InlineData(true, 0.25f, 2)]
+    [InlineData(true, 0.39f, 3)]
+    [InlineData(true, 0.4f, 0)]
+    [InlineData(true, 1.15f, 3)]
+    [InlineData(true, -0.05f, 3)]   // played backwards, it wraps the other way
+    [InlineData(true, -0.45f, 3)]
+    [InlineData(false, 0.25f, 2)]
+    [InlineData(false, 7f, 3)]
+    [InlineData(false, -1f, 0)]
+    public void A_clip_shows_the_frame_of_its_time(bool loop, float time, int frame)
+    {
+        var clip = Clip("c", 4, loop);
+        Assert.Same(clip.Frames[frame], clip.FrameAt(time));
+        Assert.Equal(0.4f, clip.Length);
+    }
 }
