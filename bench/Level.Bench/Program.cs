@@ -138,6 +138,11 @@ RunResult Run(string scene, string contentDir, Action<World, int>? script, int? 
     var args = new List<string> { "--headless", "--data-dir", runData, "--content", contentDir, "--scene", scene, "--seed", "1" };
     if (replay is not null) { args.Add("--replay"); args.Add(replay); args.Remove("--seed"); args.Remove("1"); }
     if (frames is not null) { args.Add("--frames"); args.Add(frames.Value.ToString()); }
+    // And a clean heap, as the game gives a scene it switches to: garbage left by the runs before
+    // would otherwise be collected during this one.
+    GC.Collect();
+    GC.WaitForPendingFinalizers();
+    GC.Collect();
     long startBytes = GC.GetAllocatedBytesForCurrentThread(), warmBytes = 0;
     var platform = new FramePlatform(script);
     // The host greets on the console as it starts; the bench's lines are the figures.

@@ -70,7 +70,13 @@ public sealed class SceneManager
         if (_pending is null) return;
         var name = _pending;
         _pending = null;
-        try { LoadNow(name); }
+        try
+        {
+            LoadNow(name);
+            // The scene switched to starts on a clean heap: the old scene's objects and the load's
+            // garbage would otherwise be collected during its play. A switch is a pause anyway.
+            GC.Collect();
+        }
         catch (Exception ex) when (!_world.RethrowExceptions)
         {
             // The message of a content error starts with the file, so the log names it.
