@@ -3,9 +3,9 @@ using System.Numerics;
 namespace Buccaneer.Engine;
 
 /// <summary>
-/// Position, scale and rotation about the view axis, relative to the parent. World values are
-/// computed through the parent chain each time they are read, so moving a parent moves its
-/// children with no lag.
+/// Position, scale and rotation about the view axis, relative to the parent. World values come
+/// through the parent chain, so moving a parent moves its children with no lag; the world position
+/// is kept from one read to the next while nothing on the chain changed.
 /// </summary>
 public sealed class Transform : Component
 {
@@ -52,9 +52,20 @@ public sealed class Transform : Component
 
     public Vector3 Position
     {
-        get => Parent is null ? _localPosition : Parent.TransformPoint(_localPosition);
+        get
+        {
+            if (Parent is null) return _localPosition;
+            // Every change on the chain above bumps the version: read every frame by coins, renderers and shapes.
+            if (_worldPositionVersion == Version) return _worldPosition;
+            _worldPosition = Parent.TransformPoint(_localPosition);
+            _worldPositionVersion = Version;
+            return _worldPosition;
+        }
         set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
     }
+
+    [NonCopied] private Vector3 _worldPosition;
+    [NonCopied] private int _worldPositionVersion = -1;
 
     public float Rotation
     {

@@ -164,6 +164,71 @@ public class ObjectTests
         Assert.Equal(0, platform.Transform.ChildCount);
     }
 
+    public enum Above { Nothing, GrandparentMoved, ParentScaled, ParentTurned, OwnMove, MovedToOtherParent, Unparented, GrandparentReparented, WorldPositionSet }
+
+    /// <summary>
+    /// A grandchild's world position, read before a change on its chain and after it, against the
+    /// same chain built afresh and read once.
+    /// </summary>
+    [Theory]
+    [InlineData(Above.Nothing)]
+    [InlineData(Above.GrandparentMoved)]
+    [InlineData(Above.ParentScaled)]
+    [InlineData(Above.ParentTurned)]
+    [InlineData(Above.OwnMove)]
+    [InlineData(Above.MovedToOtherParent)]
+    [InlineData(Above.Unparented)]
+    [InlineData(Above.GrandparentReparented)]
+    [InlineData(Above.WorldPositionSet)]
+    public void A_world_position_read_before_follows_every_change_above_it(Above change)
+    {
+        using var world = TestWorld.Make();
+        var other = world.CreateObject("Other");
+        other.Transform.LocalPosition = new Vector3(-3.3f, 7.1f, 0);
+        other.Transform.LocalRotation = 33;
+        var g = world.CreateObject("G");
+        g.Transform.LocalPosition = new Vector3(10.25f, -2.5f, 1);
+        g.Transform.LocalRotation = 17;
+        var p = world.CreateObject("P", g.Transform);
+        p.Transform.LocalPosition = new Vector3(1.1f, 0.7f, 0);
+        p.Transform.LocalScale = new Vector3(-1.5f, 2, 1);
+        var c = world.CreateObject("C", p.Transform);
+        c.Transform.LocalPosition = new Vector3(0.3f, -0.45f, 0.5f);
+        _ = c.Transform.Position;
+        _ = p.Transform.Position;
+
+        switch (change)
+        {
+            case Above.GrandparentMoved: g.Transform.LocalPosition += new Vector3(0.125f, 3, 0); break;
+            case Above.ParentScaled: p.Transform.LocalScale = new Vector3(1, -0.5f, 1); break;
+            case Above.ParentTurned: p.Transform.LocalRotation = -71; break;
+            case Above.OwnMove: c.Transform.LocalPosition = new Vector3(2, 2, 0); break;
+            case Above.MovedToOtherParent: c.Transform.SetParent(other.Transform, worldPositionStays: false); break;
+            case Above.Unparented: c.Transform.SetParent(null, worldPositionStays: false); break;
+            case Above.GrandparentReparented: g.Transform.SetParent(other.Transform, worldPositionStays: false); break;
+            case Above.WorldPositionSet: p.Transform.Position = new Vector3(4, 5, 0); break;
+        }
+
+        Assert.Equal(Afresh(world, c.Transform), c.Transform.Position);
+    }
+
+    /// <summary>The chain above <paramref name="t"/> copied local value by local value and read once.</summary>
+    private static Vector3 Afresh(World world, Transform t)
+    {
+        Transform? copy = null;
+        var chain = new List<Transform>();
+        for (var x = t; x is not null; x = x.Parent) chain.Insert(0, x);
+        foreach (var x in chain)
+        {
+            var o = world.CreateObject("copy of " + x.Name, copy);
+            o.Transform.LocalPosition = x.LocalPosition;
+            o.Transform.LocalScale = x.LocalScale;
+            o.Transform.LocalRotation = x.LocalRotation;
+            copy = o.Transform;
+        }
+        return copy!.Position;
+    }
+
     [Fact]
     public void A_rotated_parent_carries_its_children_round()
     {
