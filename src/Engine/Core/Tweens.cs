@@ -55,6 +55,7 @@ public sealed class TweenRunner
 {
     private readonly World _world;
     private readonly List<Tween> _tweens = new();
+    private int _kept;
 
     internal TweenRunner(World world) { _world = world; }
 
@@ -63,10 +64,41 @@ public sealed class TweenRunner
     /// <summary>Tweens the local position from where it is when the tween begins (after its delay).</summary>
     public Tween MoveLocal(Transform target, Vector3 to, float duration)
     {
+        var tw = BuildMoveLocal(target, to, duration);
+        _tweens.EnsureCapacity(_tweens.Count + 1 + _kept);
+        return Restart(tw);
+    }
+
+    /// <summary>
+    /// A <see cref="MoveLocal"/> tween made but not started, to keep and run with <see cref="Restart"/>
+    /// (a dialog that slides in each time it shows): running a kept tween makes no garbage.
+    /// </summary>
+    public Tween MakeMoveLocal(Transform target, Vector3 to, float duration)
+    {
+        var tw = BuildMoveLocal(target, to, duration);
+        // Room in the running list for every kept tween at once, beside those running.
+        _tweens.EnsureCapacity(_tweens.Count + ++_kept);
+        return tw;
+    }
+
+    private static Tween BuildMoveLocal(Transform target, Vector3 to, float duration)
+    {
         Vector3 from = target.LocalPosition;
-        Tween? tw = null;
-        tw = Add(target, duration, f => target.LocalPosition = f >= 1 ? to : Vector3.Lerp(from, to, f));
+        var tw = new Tween(target, duration, f => target.LocalPosition = f >= 1 ? to : Vector3.Lerp(from, to, f)) { IsRunning = false };
         tw.OnBegin = () => from = target.LocalPosition;
+        return tw;
+    }
+
+    /// <summary>Runs a tween from its beginning (its delay, then from where its target is then), after those running now.</summary>
+    public Tween Restart(Tween tw)
+    {
+        tw.Elapsed = 0;
+        tw.Begun = false;
+        tw.IsRunning = true;
+        // By reference, without the list's equality comparer (made on its first use).
+        for (int i = _tweens.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(_tweens[i], tw)) { _tweens.RemoveAt(i); break; }
+        _tweens.Add(tw);
         return tw;
     }
 
@@ -94,6 +126,8 @@ public sealed class TweenRunner
     public Tween Add(Component owner, float duration, Action<float> apply)
     {
         var tw = new Tween(owner, duration, apply);
+        // With room left for every kept tween to run beside those running now.
+        _tweens.EnsureCapacity(_tweens.Count + 1 + _kept);
         _tweens.Add(tw);
         return tw;
     }

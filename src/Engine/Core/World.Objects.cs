@@ -70,6 +70,9 @@ public sealed partial class World
             _behaviours.Add(b);
             ReserveHookRoom(b);
             _behaviourSlots.EnsureCapacity(_behaviours.Count);
+            // Any number of them may be switched on in one frame (a dialog coming up) and wait for their start.
+            _pendingStart.EnsureCapacity(_behaviours.Count);
+            _startBatch.EnsureCapacity(_behaviours.Count);
         }
     }
 

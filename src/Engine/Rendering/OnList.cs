@@ -16,11 +16,20 @@ internal sealed class OnList<T> where T : Behaviour, IListedWhileOn
     private readonly List<T> _items = new();
     private bool _joined;
 
-    /// <summary>Lists every one already on (a system made after they were enabled).</summary>
+    /// <summary>
+    /// Lists every one already on (a system made after they were enabled), and from now on keeps
+    /// room for every one made: one switched on in play (a dialog coming up) makes no garbage.
+    /// </summary>
     public void AddAllOn(World world)
     {
-        foreach (var c in world.ComponentsOfExactType(typeof(T)))
+        var all = world.ComponentsOfExactType(typeof(T));
+        _items.EnsureCapacity(all.Count);
+        foreach (var c in all)
             if (c is T { IsActiveAndEnabled: true } b) Add(b);
+        world.ComponentAdded += c =>
+        {
+            if (c is T) _items.EnsureCapacity(world.ComponentsOfExactType(typeof(T)).Count);
+        };
     }
 
     public void Add(T b)

@@ -29,8 +29,21 @@ public sealed class VisibilitySystem : IFrameSystem, IWorldAware
     public void Attach(World world)
     {
         _world = world;
-        foreach (var c in world.ComponentsOfExactType(typeof(SpriteRenderer)))
+        var all = world.ComponentsOfExactType(typeof(SpriteRenderer));
+        RoomFor(all.Count);
+        foreach (var c in all)
             if (c is SpriteRenderer { IsAlive: true } r && (r.IsActiveAndEnabled || r.WasVisible)) Track(r);
+        // Room for every renderer made: one switched on in play makes no garbage.
+        world.ComponentAdded += c =>
+        {
+            if (c is SpriteRenderer) RoomFor(world.ComponentsOfExactType(typeof(SpriteRenderer)).Count);
+        };
+    }
+
+    private void RoomFor(int renderers)
+    {
+        _tracked.EnsureCapacity(renderers);
+        _joining.EnsureCapacity(renderers);
     }
 
     internal void Track(SpriteRenderer r)

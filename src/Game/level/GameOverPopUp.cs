@@ -12,18 +12,23 @@ public class GameOverPopUp : Behaviour
     public Label? skullValue;
     public AudioClip? _touchBtn;
 
+    // Made with the level (the dialog waits switched off): the frame that brings it up makes no garbage.
+    [NonCopied] private Tween? _slide;
+
+    /// <summary>Makes what showing the dialog needs; the level's status manager calls it as the level loads.</summary>
+    public void Prepare() => _slide ??= OutcomeDialog.MakeSlideIn(World, gameOverDialog);
+
     public void ShowPopUp()
     {
         SceneObject.SetActive(true);
         if (MissionManager.Instance is { } missions)
         {
-            var status = missions.GetMissionStatus();
-            OutcomeDialog.SetText(chestValue, status[0]);
-            OutcomeDialog.SetText(enemyValue, status[1]);
-            OutcomeDialog.SetText(skullValue, status[2]);
-            OutcomeDialog.SetText(coinValue, status[3]);
+            OutcomeDialog.SetText(chestValue, missions.StatusText(0));
+            OutcomeDialog.SetText(enemyValue, missions.StatusText(1));
+            OutcomeDialog.SetText(skullValue, missions.StatusText(2));
+            OutcomeDialog.SetText(coinValue, missions.StatusText(3));
         }
-        OutcomeDialog.SlideIn(World, gameOverDialog);
+        OutcomeDialog.SlideIn(World, _slide ??= OutcomeDialog.MakeSlideIn(World, gameOverDialog));
     }
 
     /// <summary>Bound to the buttons that leave the level; the number is the button's scene.</summary>

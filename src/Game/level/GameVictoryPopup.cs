@@ -19,30 +19,52 @@ public class GameVictoryPopup : Behaviour
     /// <summary>Real seconds between the stars lighting up: the dialog freezes the game clock.</summary>
     private const float StarInterval = 0.3f;
 
+    // The slide and the stars' sequence are made with the level (the dialog waits switched off):
+    // the win's frame that brings the dialog up makes no garbage.
+    [NonCopied] private Tween? _slide;
+    [NonCopied] private RingStars? _ring;
+
+    /// <summary>Makes what showing the dialog needs; the level's status manager calls it as the level loads.</summary>
+    public void Prepare()
+    {
+        _slide ??= OutcomeDialog.MakeSlideIn(World, victoryDialog);
+        if (_ring is not null) return;
+        _ring = new RingStars(this);
+        KeepRoomForSequences(1);
+    }
+
     public void ShowPopUp()
     {
         SceneObject.SetActive(true);
         if (MissionManager.Instance is { } missions)
         {
-            var status = missions.GetMissionStatus();
             int rating = missions.GetMissionStars();
             for (int i = 0; i < rating && i < stars.Length; i++)
                 if (stars[i] is { } star) star.color = Color.White;
-            if (starSound is not null && rating > 0) StartCoroutine(RingStars(Math.Min(rating, stars.Length)));
-            OutcomeDialog.SetText(chestValue, status[0]);
-            OutcomeDialog.SetText(enemyValue, status[1]);
-            OutcomeDialog.SetText(skullValue, status[2]);
-            OutcomeDialog.SetText(coinValue, "+" + status[3]);
+            if (starSound is not null && rating > 0)
+            {
+                var ring = _ring is { IsRunning: false } kept ? kept : new RingStars(this);
+                ring.Count = Math.Min(rating, stars.Length);
+                StartSequence(ring);
+            }
+            OutcomeDialog.SetText(chestValue, missions.StatusText(0));
+            OutcomeDialog.SetText(enemyValue, missions.StatusText(1));
+            OutcomeDialog.SetText(skullValue, missions.StatusText(2));
+            OutcomeDialog.SetText(coinValue, missions.CoinGainText);
         }
-        OutcomeDialog.SlideIn(World, victoryDialog);
+        OutcomeDialog.SlideIn(World, _slide ??= OutcomeDialog.MakeSlideIn(World, victoryDialog));
     }
 
-    private System.Collections.IEnumerator RingStars(int count)
+    /// <summary>Rings once per earned star, a moment apart on real time.</summary>
+    internal sealed class RingStars(GameVictoryPopup popup) : Sequence
     {
-        for (int i = 0; i < count; i++)
+        private readonly WaitForUnscaledSeconds _interval = WaitForUnscaledSeconds.Of(StarInterval);
+        public int Count;
+
+        protected override object? Next(int step)
         {
-            yield return WaitForUnscaledSeconds.Of(StarInterval);
-            SoundManager.Instance?.PlaySound(starSound);
+            if (step > 0) SoundManager.Instance?.PlaySound(popup.starSound);
+            return step < Count ? _interval : End;
         }
     }
 

@@ -21,6 +21,8 @@ public class LevelStatusManager : Behaviour
     public override void Awake()
     {
         Single.Claim(this);
+        gameOverPopup?.GetComponent<GameOverPopUp>()?.Prepare();
+        victoryPopup?.GetComponent<GameVictoryPopup>()?.Prepare();
         pausedPopup?.SetActive(false);
         gameOverPopup?.SetActive(false);
         victoryPopup?.SetActive(false);

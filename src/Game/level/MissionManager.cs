@@ -71,6 +71,12 @@ public class MissionManager : Behaviour
         SetDisplay(i, Fraction(currentMissionValue, targetMissionValue));
     }
 
+    /// <summary>One of <see cref="GetMissionStatus"/>'s texts, from those made with the level.</summary>
+    public string StatusText(int index) => index < 3 ? Fraction(currentMissions[index], targetMissions[index]) : NumberTexts.Of(currentMissions[3]);
+
+    /// <summary>The coins of the run as a gain ("+12").</summary>
+    public string CoinGainText => NumberTexts.WithPlus(currentMissions[3]);
+
     /// <summary>Chests, enemies and skulls as "count/target", then the bare coin count.</summary>
     public string[] GetMissionStatus() => new[]
     {

@@ -9,16 +9,19 @@ internal static class OutcomeDialog
     public const float SlideSeconds = 0.3f;
     public const float SlideDelaySeconds = 0.1f;
 
-    /// <summary>Slides the panel to its place; the game freezes only when it gets there.</summary>
-    public static void SlideIn(World world, SceneObject? panel)
+    /// <summary>The slide of a dialog's panel to its place, made as the dialog wakes; the game freezes only when it gets there.</summary>
+    public static Tween? MakeSlideIn(World world, SceneObject? panel) =>
+        panel is null ? null : PanelSlide.Make(panel.Transform, Vector3.Zero, SlideSeconds, SlideDelaySeconds).OnComplete(() => world.Time.TimeScale = 0);
+
+    /// <summary>Slides the panel in with its slide from <see cref="MakeSlideIn"/> (with no panel, the game freezes at once).</summary>
+    public static void SlideIn(World world, Tween? slide)
     {
-        if (panel is null)
+        if (slide is null)
         {
             world.Time.TimeScale = 0;
             return;
         }
-        PanelSlide.Move(panel.Transform, Vector3.Zero, SlideSeconds, SlideDelaySeconds)
-            .OnComplete(() => world.Time.TimeScale = 0);
+        PanelSlide.Run(slide);
     }
 
     /// <summary>Touch sound, the music the victory or death stopped, then the clock back on before any load.</summary>
