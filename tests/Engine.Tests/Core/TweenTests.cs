@@ -30,6 +30,39 @@ public class TweenTests
         Assert.Equal(Vector3.Zero, o.Transform.LocalPosition);
         Assert.Equal(1, completed);
     }
+
+    [Fact]
+    public void A_kept_tween_waits_until_run_and_each_run_starts_over_from_where_the_object_is()
+    {
+        using var world = TestWorld.Make();
+        var o = world.CreateObject("Panel");
+        o.Transform.LocalPosition = new Vector3(0, 260, 0);
+        int completed = 0;
+        var slide = world.Tweens.MakeMoveLocal(o.Transform, Vector3.Zero, 0.5f).SetDelay(0.25f).SetEase(Ease.Linear).OnComplete(() => completed++);
+        world.Frames(60);
+        Assert.Equal(260f, o.Transform.LocalPosition.Y, 3);
+
+        // Run, then run again midway: the second run begins anew, from where the first left it.
+        world.Tweens.Restart(slide);
+        world.Frames(30);
+        Assert.Equal(130f, o.Transform.LocalPosition.Y, 1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        world.Tweens.Restart(slide);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        world.Frames(15);
+        Assert.Equal(130f, o.Transform.LocalPosition.Y, 1);
+        world.Frames(45);
+        Assert.Equal(Vector3.Zero, o.Transform.LocalPosition);
+        Assert.Equal(1, completed);
+        Assert.Equal(0, allocated);
+
+        // Once over, it runs again as made.
+        o.Transform.LocalPosition = new Vector3(0, 100, 0);
+        world.Tweens.Restart(slide);
+        world.Frames(60);
+        Assert.Equal(Vector3.Zero, o.Transform.LocalPosition);
+        Assert.Equal(2, completed);
+    }
 }
 
 public class FadeTests
