@@ -86,6 +86,9 @@ public abstract class Enemy : Behaviour
     // Made with the enemy (a load or a spawn), so the blow that kills it makes no garbage.
     [NonCopied] private readonly SequencePool<Dying> _deaths;
 
+    // Looked up with the enemy: a wait's first use makes it.
+    [NonCopied] private readonly WaitForSeconds _deathWait = WaitForSeconds.Of(DeathRemovalSeconds);
+
     protected Enemy()
     {
         _deaths = new SequencePool<Dying>(() => new Dying(this));
@@ -116,7 +119,7 @@ public abstract class Enemy : Behaviour
         // Also handed to the engine: if the enemy is put to sleep before the wait ends (its visibility
         // switch goes off screen), this sequence ends with it, but the wrapper must still go.
         World.Destroy(enemyWrapper, DeathRemovalSeconds);
-        return WaitForSeconds.Of(DeathRemovalSeconds);
+        return _deathWait;
     }
 
     /// <summary>

@@ -50,6 +50,9 @@ public class CoinChest : Box
     /// <summary>The padlock off, then the coins one by one; those past the count stay in the chest for good.</summary>
     internal sealed class Opening(CoinChest chest) : Sequence
     {
+        // Looked up as the sequence is made: a wait's first use makes it.
+        private readonly WaitForSeconds _coinWait = WaitForSeconds.Of(CoinDelaySeconds);
+
         private int _coin;
 
         protected override object? Next(int step)
@@ -68,7 +71,7 @@ public class CoinChest : Box
                 if (i < chest.numberOfItem)
                 {
                     Throw(coin, i);
-                    return WaitForSeconds.Of(CoinDelaySeconds);
+                    return _coinWait;
                 }
                 // Left in the chest for good: without its body it never moves again.
                 chest.World.Destroy(coin);

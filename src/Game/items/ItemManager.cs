@@ -58,19 +58,29 @@ public class ItemManager : Behaviour
     public IEnumerator PlayDisappear() => new Disappearing(this);
 
     /// <summary>Starts <see cref="PlayDisappear"/> on this item, from a kept sequence: a pickup makes no garbage.</summary>
-    protected void Disappear() => StartSequence((_disappearing ??= new SequencePool<Disappearing>(() => new Disappearing(this))).Take());
+    protected void Disappear() => StartSequence(_disappearing.Take());
 
-    [NonCopied] private SequencePool<Disappearing>? _disappearing;
+    // Made with the item (a load or a spawn): even its first pickup makes no garbage.
+    [NonCopied] private readonly SequencePool<Disappearing> _disappearing;
+
+    public ItemManager()
+    {
+        _disappearing = new SequencePool<Disappearing>(() => new Disappearing(this));
+        KeepRoomForSequences(1);
+    }
 
     internal sealed class Disappearing(ItemManager item) : Sequence
     {
+        // Looked up as the sequence is made: a wait's first use makes it.
+        private readonly WaitForSeconds _wait = WaitForSeconds.Of(DisappearSeconds);
+
         protected override object? Next(int step)
         {
             switch (step)
             {
                 case 0:
                     item.anim?.SetTrigger("Disappeared");
-                    return WaitForSeconds.Of(DisappearSeconds);
+                    return _wait;
                 default:
                     item.World.Destroy(item.wrapperItem);
                     return End;

@@ -93,15 +93,18 @@ public abstract partial class Player
 
     internal sealed class Flashing(Player player) : Sequence
     {
+        // Looked up as the sequence is made: a wait's first use makes it.
+        private readonly WaitForSeconds _blink = WaitForSeconds.Of(FlashDelaySeconds), _grace = WaitForSeconds.Of(AfterFlashSeconds);
+
         protected override object? Next(int step)
         {
             // Off and on by turns, a moment each.
             if (step < 2 * FlashCount)
             {
                 player.sr.Enabled = step % 2 == 1;
-                return WaitForSeconds.Of(FlashDelaySeconds);
+                return _blink;
             }
-            if (step == 2 * FlashCount) return WaitForSeconds.Of(AfterFlashSeconds);
+            if (step == 2 * FlashCount) return _grace;
             player.isInvincible = false;
             return End;
         }
