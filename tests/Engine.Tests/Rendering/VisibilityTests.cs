@@ -69,4 +69,56 @@ public class VisibilityTests
         // Asleep it hears nothing, but wakes up unseen and is seen again.
         Assert.Equal(new[] { "3 visible", "5 visible" }, far.Heard);
     }
+
+    public enum Change { Nothing, OwnMove, ParentMove, GrandparentScaled, GrandparentTurned, Reparented, Flipped, OtherSprite, Stretched }
+
+    /// <summary>
+    /// A renderer's bounds, read before a change and after it, against a renderer made afresh
+    /// where it now is: kept bounds must follow every change of its transform, its ancestors and its own fields.
+    /// </summary>
+    [Theory]
+    [InlineData(Change.Nothing)]
+    [InlineData(Change.OwnMove)]
+    [InlineData(Change.ParentMove)]
+    [InlineData(Change.GrandparentScaled)]
+    [InlineData(Change.GrandparentTurned)]
+    [InlineData(Change.Reparented)]
+    [InlineData(Change.Flipped)]
+    [InlineData(Change.OtherSprite)]
+    [InlineData(Change.Stretched)]
+    public void Kept_bounds_follow_every_change_they_depend_on(Change change)
+    {
+        using var world = TestWorld.Make();
+        var other = world.CreateObject("Other");
+        other.Transform.Position = new Vector3(-4, 9, 0);
+        var g = world.CreateObject("G");
+        g.Transform.Position = new Vector3(3.5f, 1.25f, 0);
+        var p = world.CreateObject("P", g.Transform);
+        p.Transform.LocalPosition = new Vector3(0.5f, -2, 0);
+        var o = world.CreateObject("O", p.Transform);
+        o.Transform.LocalPosition = new Vector3(1, 1, 0);
+        o.Transform.LocalScale = new Vector3(-1, 1, 1);
+        var r = o.AddComponent<SpriteRenderer>();
+        r.sprite = Square;
+        _ = r.Bounds;
+
+        switch (change)
+        {
+            case Change.OwnMove: o.Transform.LocalPosition = new Vector3(2, 0, 0); break;
+            case Change.ParentMove: p.Transform.LocalPosition = new Vector3(-1, 0, 0); break;
+            case Change.GrandparentScaled: g.Transform.LocalScale = new Vector3(2, 3, 1); break;
+            case Change.GrandparentTurned: g.Transform.LocalRotation = 90; break;
+            case Change.Reparented: o.Transform.SetParent(other.Transform, worldPositionStays: false); break;
+            case Change.Flipped: r.flipX = true; break;
+            case Change.OtherSprite: r.sprite = new Sprite("test/wide", Square.Texture, 0, 0, 32, 16, new Vector2(0, 1)); break;
+            case Change.Stretched: r.drawSize = new Vector2(3, 0.5f); break;
+        }
+
+        var fresh = world.CreateObject("Fresh");
+        fresh.Transform.Position = o.Transform.Position;
+        fresh.Transform.LocalScale = o.Transform.LossyScale;
+        var f = fresh.AddComponent<SpriteRenderer>();
+        (f.sprite, f.flipX, f.drawSize) = (r.sprite, r.flipX, r.drawSize);
+        Assert.Equal(f.Bounds, r.Bounds);
+    }
 }
