@@ -159,7 +159,7 @@ RunResult Run(string scene, string contentDir, Action<World, int>? script, int? 
     var solver = new List<double>(20000);
     var triggers = new List<double>(20000);
     var withoutTriggers = new List<double>(20000);
-    List<double> moved = new(20000), passes = new(20000), retests = new(20000), pairs = new(20000);
+    List<double> moved = new(20000), passes = new(20000), retests = new(20000), pairs = new(20000), skipped = new(20000);
     platform.Counted = w =>
     {
         if (w.Time.FrameCount == Warmup)
@@ -182,6 +182,7 @@ RunResult Run(string scene, string contentDir, Action<World, int>? script, int? 
             passes.Add(physics.TriggerPassesLastStep);
             retests.Add(physics.TriggerPairsRetestedLastStep);
             pairs.Add(physics.TriggerContactCount);
+            skipped.Add(physics.SearchesSkippedLastStep);
         }
         if (w.Time.FrameCount > Warmup && w.Time.FrameCount % 60 == 0)
         {
@@ -204,7 +205,7 @@ RunResult Run(string scene, string contentDir, Action<World, int>? script, int? 
     return new RunResult(platform.Samples, collections, hash, counted == 0 ? 0 : objects / counted, counted == 0 ? 0 : awake / counted,
         counted == 0 ? 0 : working / counted, Percentile(platform.Samples.Skip(Warmup).Select(x => x.Ms).ToArray(), 0.5), Percentile(withoutTriggers.ToArray(), 0.5),
         Percentile(solver.ToArray(), 0.5), Percentile(triggers.ToArray(), 0.5),
-        $"{Percentile(moved.ToArray(), 0.5):F0} moved, {Percentile(passes.ToArray(), 0.5):F0} passes made anew, {Percentile(retests.ToArray(), 0.5):F0} pairs tested again, {Percentile(pairs.ToArray(), 0.5):F0} contacts",
+        $"{Percentile(moved.ToArray(), 0.5):F0} moved, {Percentile(skipped.ToArray(), 0.5):F0} searches skipped, {Percentile(passes.ToArray(), 0.5):F0} passes made anew, {Percentile(retests.ToArray(), 0.5):F0} pairs tested again, {Percentile(pairs.ToArray(), 0.5):F0} contacts",
         warmBytes - startBytes, endBytes - warmBytes);
 }
 

@@ -56,10 +56,17 @@ internal static class BoxGeometry
         var d = b.Center - a.Center;
         return OverlapOn(a.AxisX, a, b, d) && OverlapOn(a.AxisY, a, b, d)
             && (b.AxisAligned && a.AxisAligned || OverlapOn(b.AxisX, a, b, d) && OverlapOn(b.AxisY, a, b, d));
-
-        static bool OverlapOn(Vector2 axis, in OrientedBox a, in OrientedBox b, Vector2 d) =>
-            MathF.Abs(Vector2.Dot(d, axis)) < a.Radius(axis) + b.Radius(axis) - Epsilon;
     }
+
+    /// <summary>
+    /// For two unturned boxes, the part of <see cref="Overlaps(in OrientedBox, in OrientedBox)"/>
+    /// on one axis (y if <paramref name="y"/>): the two boxes overlap when both parts hold.
+    /// </summary>
+    public static bool OverlapsAlong(in OrientedBox a, in OrientedBox b, bool y) =>
+        OverlapOn(y ? a.AxisY : a.AxisX, a, b, b.Center - a.Center);
+
+    private static bool OverlapOn(Vector2 axis, in OrientedBox a, in OrientedBox b, Vector2 d) =>
+        MathF.Abs(Vector2.Dot(d, axis)) < a.Radius(axis) + b.Radius(axis) - Epsilon;
 
     /// <summary>A circle of radius 0 overlaps nothing: a shrunk attack circle finds no one.</summary>
     public static bool Overlaps(Vector2 center, float radius, in OrientedBox box)

@@ -65,6 +65,15 @@ internal sealed class ColliderProxy
     public bool Shifted;
     // Searched for together with a trigger that moved with it, at this step.
     public long ServedStep = -1;
+    // A moving shape's leave to skip its search: the shapes near its box at BudgetArea lay clear
+    // of its edges by more than Budget; good for the step after BudgetStep, with the same mate,
+    // while no other shape moves inside BudgetCheck.
+    // While its centre's y (x) stays the very same, it may move on along x (y) by BudgetX (BudgetY).
+    public long BudgetStep = -1;
+    public float Budget, BudgetX, BudgetY;
+    public Vector2 BudgetCenter;
+    public Area BudgetArea, BudgetCheck;
+    public ColliderProxy? BudgetMate;
     // For a trigger: its contacts (the other sides in creation order) and the ones before this
     // step; the others to look at again; whether its contacts must all be found anew (a new
     // shape, a contact waiting for a first-frame hook); whether its contacts are in the world's.

@@ -37,7 +37,10 @@ public sealed partial class PhysicsWorld
     private readonly List<ColliderProxy> _nextAnew = new(), _nextDiff = new();
     private readonly List<ColliderProxy> _near = new();
     private readonly List<ColliderProxy> _boxChanged = new(), _moved = new();
+    // Moved this step and filed with the wide shapes; the shapes near a unit whose leave to skip is reckoned.
+    private readonly List<ColliderProxy> _movedWide = new(), _budgetNear = new();
     private bool _allTriggersAnew;
+    private int _skipped;
     private long _searchStep;
 
     /// <summary>Colliders whose box moved, changed, came or went before the last step's trigger search.</summary>
@@ -48,6 +51,9 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Trigger-collider pairs the last step tested one by one (the rest kept what they were).</summary>
     public int TriggerPairsRetestedLastStep { get; private set; }
+
+    /// <summary>Searches of moved shapes the last step skipped (nothing near them could have changed).</summary>
+    public int SearchesSkippedLastStep { get; private set; }
 
     /// <summary>Number of trigger contacts after the last step.</summary>
     public int TriggerContactCount => _touchingSet.Count;
@@ -76,6 +82,7 @@ public sealed partial class PhysicsWorld
     {
         long step = ++_searchStep;
         int anew = 0, retested = 0;
+        _skipped = 0;
         _touched.Clear();
         bool all = _allTriggersAnew || SearchEveryTriggerAnew;
         _allTriggersAnew = false;
@@ -92,6 +99,7 @@ public sealed partial class PhysicsWorld
         // What moved: its box now, and its place in the columns. A shape put back where it was
         // (a script setting the same position every frame) changed nothing.
         _moved.Clear();
+        _movedWide.Clear();
         foreach (var c in _boxChanged)
         {
             c.BoxChanged = false;
@@ -111,6 +119,7 @@ public sealed partial class PhysicsWorld
                 // what the grid finds tests the boxes themselves).
                 var slot = c.ShapeSlot;
                 if (!slot.Filed || slot.Trigger != c.InTriggerList || !slot.Box.Holds(box)) _shapes.Place(slot, box.Grow(FilingRoom), c.InTriggerList);
+                _shapes.MarkMoved(slot, step, _movedWide);
             }
             else
             {
@@ -157,13 +166,22 @@ public sealed partial class PhysicsWorld
                 if (partner is not null && (!Companions(partner, c) || !Small(outer)))
                 {
                     var (po, ps, pl) = SearchArea(partner);
-                    NearSearch(partner, po, ps, pl, step);
+                    NearSearchOrSkip(partner, po, ps, pl, step);
                     partner = null;
                 }
                 // Or the shape just after it, moving with it (a coin's solid core).
                 if (partner is null && Small(outer) && m + 1 < _moved.Count && _moved[m + 1] is var after && Companions(c, after)
                     && !(IsActiveTrigger(after) && !after.FullPass) && after.HadSearchedBox && after.HasNowBox && Small(SearchArea(after).Outer))
                     partner = after;
+                if (partner is not null && MaySkip(c, partner, step))
+                {
+                    // Nothing near the two can have changed but their pair with each other.
+                    c.Retests.Add(partner);
+                    partner.ServedStep = step;
+                    partner = null;
+                    continue;
+                }
+                if (partner is null && MaySkip(c, null, step)) continue;
                 if (partner is not null)
                 {
                     // One search serves this trigger and the shape moving with it (a moving
@@ -176,15 +194,16 @@ public sealed partial class PhysicsWorld
                     partner.ServedStep = step;
                 }
                 else QueryBands(_shapes, c, c.SearchedArea, c.NowArea, c.Retests);
-                partner = null;
                 for (int i = from, end = c.Retests.Count; i < end; i++)
                     if (c.Retests[i] is var t && IsActiveTrigger(t)) LookAgain(t, c, step, shifted, slack);
+                Reckon(c, partner, step);
+                partner = null;
                 continue;
             }
             if (partner is not null)
             {
                 var (po, ps, pl) = SearchArea(partner);
-                NearSearch(partner, po, ps, pl, step);
+                NearSearchOrSkip(partner, po, ps, pl, step);
                 partner = null;
             }
             if (m + 1 < _moved.Count && _moved[m + 1] is var next && Companions(c, next) && IsActiveTrigger(next) && !next.FullPass
@@ -193,12 +212,12 @@ public sealed partial class PhysicsWorld
                 partner = c;
                 continue;
             }
-            NearSearch(c, outer, shifted, slack, step);
+            NearSearchOrSkip(c, outer, shifted, slack, step);
         }
         if (partner is not null)
         {
             var (po, ps, pl) = SearchArea(partner);
-            NearSearch(partner, po, ps, pl, step);
+            NearSearchOrSkip(partner, po, ps, pl, step);
         }
 
         _changed.Clear();
@@ -241,6 +260,7 @@ public sealed partial class PhysicsWorld
         MovedLastStep = _moved.Count;
         TriggerPassesLastStep = anew;
         TriggerPairsRetestedLastStep = retested;
+        SearchesSkippedLastStep = _skipped;
         Diff();
     }
 
@@ -291,6 +311,111 @@ public sealed partial class PhysicsWorld
         else _shapes.Query(outer, _near, except: c, triggers: true);
         foreach (var t in _near)
             if (IsActiveTrigger(t)) LookAgain(t, c, step, shifted, slack);
+    }
+
+    private void NearSearchOrSkip(ColliderProxy c, in Area outer, bool shifted, float slack, long step)
+    {
+        if (MaySkip(c, null, step)) return;
+        NearSearch(c, outer, shifted, slack, step);
+        Reckon(c, null, step);
+    }
+
+    // How far from a moving shape its still neighbours are looked at for its leave to skip its search.
+    private const float BudgetReach = 0.5f;
+
+    /// <summary>
+    /// Whether a moved shape (and the mate searched with it) may skip its search this step: at its
+    /// last search, a step ago or in a row of skipped steps up to then, every shape near enough
+    /// to matter lay clear of its edges by more than it has moved since, and no other shape has
+    /// moved near it since. Its pairs with them all stay as they were; a pair with a shape far
+    /// off cannot change before it moves that far.
+    /// </summary>
+    private bool MaySkip(ColliderProxy c, ColliderProxy? mate, long step)
+    {
+        if (!Keeps(c, mate, step) || mate is not null && !Keeps(mate, c, step)) return false;
+        // Another shape moving near: its place is new to the leave (it may stop there).
+        if (_shapes.MovedNear(c.BudgetCheck, step, c.ShapeSlot, mate?.ShapeSlot)) return false;
+        foreach (var w in _movedWide)
+            if (w != c && w != mate && w.ShapeSlot.Box.Meets(c.BudgetCheck)) return false;
+        c.BudgetStep = step;
+        if (mate is not null) mate.BudgetStep = step;
+        _skipped++;
+        return true;
+    }
+
+    private static bool Keeps(ColliderProxy m, ColliderProxy? mate, long step)
+    {
+        if (m.BudgetStep != step - 1 || m.BudgetMate != mate || !Eligible(m, step)) return false;
+        Area a = m.BudgetArea, b = m.NowArea;
+        float dx = MathF.Max(MathF.Abs(a.MinX - b.MinX), MathF.Abs(a.MaxX - b.MaxX)), dy = MathF.Max(MathF.Abs(a.MinY - b.MinY), MathF.Abs(a.MaxY - b.MaxY));
+        if (MathF.Max(dx, dy) < m.Budget) return true;
+        // Along one axis only: every test on the other axis gives what it gave.
+        var center = m.NowBox.Center;
+        return Same(center.Y, m.BudgetCenter.Y) && dx < m.BudgetX || Same(center.X, m.BudgetCenter.X) && dy < m.BudgetY;
+
+        static bool Same(float x, float y) => BitConverter.SingleToInt32Bits(x) == BitConverter.SingleToInt32Bits(y);
+    }
+
+    /// <summary>Moved with the same shape, unturned, filed in cells; a trigger with its pass kept from step to step.</summary>
+    private static bool Eligible(ColliderProxy m, long step) =>
+        m.MovedStep == step && m.Shifted && m.ShapeSlot.Filed && !ShapeColumns.IsWide(m.ShapeSlot)
+        && (!IsActiveTrigger(m) || !m.FullPass && m.Published && !m.ForceDiff);
+
+    /// <summary>After a search: how far the shape (and its mate) may move before the next must run.</summary>
+    private void Reckon(ColliderProxy c, ColliderProxy? mate, long step)
+    {
+        c.BudgetStep = -1;
+        if (mate is not null) mate.BudgetStep = -1;
+        if (!Eligible(c, step) || mate is not null && !Eligible(mate, step)) return;
+        var area = mate is null ? c.NowArea : c.NowArea.Union(mate.NowArea);
+        var range = area.Grow(BudgetReach);
+        // Generous room for rounding: twice what the box tests allow anywhere near.
+        float room = 2 * range.Grow(BudgetReach).Slack;
+        Leave cl = new(BudgetReach - room), ml = cl;
+        bool cTrigger = IsActiveTrigger(c), mTrigger = mate is not null && IsActiveTrigger(mate);
+        _budgetNear.Clear();
+        _shapes.Query(range, _budgetNear, except: c);
+        foreach (var o in _budgetNear)
+        {
+            if (o == mate) continue;
+            bool oTrigger = IsActiveTrigger(o);
+            if (!cTrigger && !oTrigger && !mTrigger) continue;
+            bool still = o.MovedStep != step;
+            if (!(still ? o.HadSearchedBox && o.SearchedBox.AxisAligned : o.HasNowBox && o.NowBox.AxisAligned)) return;
+            var ob = still ? o.SearchedBox : o.NowBox;
+            var oa = still ? o.SearchedArea : o.NowArea;
+            if (cTrigger || oTrigger) cl.Narrow(c.NowBox, c.NowArea, ob, oa, room);
+            if (mate is not null && (mTrigger || oTrigger)) ml.Narrow(mate.NowBox, mate.NowArea, ob, oa, room);
+        }
+        if (!cl.Any || mate is not null && !ml.Any) return;
+        (c.BudgetStep, c.Budget, c.BudgetX, c.BudgetY, c.BudgetCenter, c.BudgetArea, c.BudgetCheck, c.BudgetMate) = (step, cl.All, cl.X, cl.Y, c.NowBox.Center, c.NowArea, range, mate);
+        if (mate is not null)
+            (mate.BudgetStep, mate.Budget, mate.BudgetX, mate.BudgetY, mate.BudgetCenter, mate.BudgetArea, mate.BudgetCheck, mate.BudgetMate) = (step, ml.All, ml.X, ml.Y, mate.NowBox.Center, mate.NowArea, range, c);
+    }
+
+    /// <summary>How far a shape may move, any way or along one axis, before a test with a shape near it could give something else.</summary>
+    private struct Leave
+    {
+        public float All, X, Y;
+
+        public Leave(float reach) => All = X = Y = reach;
+
+        public readonly bool Any => All > 0 || X > 0 || Y > 0;
+
+        /// <summary>
+        /// Against unturned box <paramref name="o"/>: overlapping on both axes by more than a
+        /// shift, or apart on one by more, they test the same after it. Along x alone, the y
+        /// part of the test stays as it is: apart there, they stay apart however far it goes.
+        /// </summary>
+        public void Narrow(in OrientedBox box, in Area a, in OrientedBox o, in Area oa, float room)
+        {
+            float inX = MathF.Min(a.MaxX - oa.MinX, oa.MaxX - a.MinX), inY = MathF.Min(a.MaxY - oa.MinY, oa.MaxY - a.MinY);
+            float gapX = MathF.Max(oa.MinX - a.MaxX, a.MinX - oa.MaxX), gapY = MathF.Max(oa.MinY - a.MaxY, a.MinY - oa.MaxY);
+            float gap = MathF.Max(gapX, gapY);
+            All = MathF.Min(All, (gap > 0 ? gap : MathF.Min(inX, inY)) - room);
+            if (BoxGeometry.OverlapsAlong(box, o, y: true)) X = MathF.Min(X, (gapX > 0 ? gapX : inX) - room);
+            if (BoxGeometry.OverlapsAlong(box, o, y: false)) Y = MathF.Min(Y, (gapY > 0 ? gapY : inY) - room);
+        }
     }
 
     /// <summary>Two shapes that move together: on one object, or carried by one body.</summary>
@@ -591,6 +716,8 @@ public sealed partial class PhysicsWorld
     {
         _shapes.Reserve(colliders);
         _boxChanged.EnsureCapacity(colliders);
+        _movedWide.EnsureCapacity(colliders);
+        _budgetNear.EnsureCapacity(colliders);
         _moved.EnsureCapacity(colliders);
         _touched.EnsureCapacity(colliders);
         _changed.EnsureCapacity(colliders);

@@ -148,6 +148,9 @@ internal sealed class Cell
 
     public Entry[] Items;
     public int Count, Triggers;
+    /// <summary>The last search step a shape filed here moved at, and how many did then.</summary>
+    public long MoveStep = -1;
+    public int MoveCount;
     /// <summary>Shapes made that will be filed here (room is kept for them).</summary>
     public int Expected;
 
@@ -310,6 +313,46 @@ internal sealed class ShapeColumns
         for (int col = s.Col0; col <= s.Col1; col++)
             for (int row = s.Row0; row <= s.Row1; row++) _grid[col, row]!.Remove(s);
     }
+
+    public static bool IsWide(ColumnSlot s) => s.Col0 == Wide;
+
+    /// <summary>Notes in its cells that a filed shape moved at this step (a wide one is listed in <paramref name="wide"/>).</summary>
+    public void MarkMoved(ColumnSlot s, long step, List<ColliderProxy> wide)
+    {
+        if (!s.Filed) return;
+        if (s.Col0 == Wide)
+        {
+            wide.Add(s.Owner);
+            return;
+        }
+        for (int col = s.Col0; col <= s.Col1; col++)
+            for (int row = s.Row0; row <= s.Row1; row++)
+            {
+                var cell = _grid[col, row]!;
+                if (cell.MoveStep != step) (cell.MoveStep, cell.MoveCount) = (step, 0);
+                cell.MoveCount++;
+            }
+    }
+
+    /// <summary>Whether a shape other than <paramref name="a"/> and <paramref name="b"/> (both filed in cells) moved at this step in a cell <paramref name="area"/> meets.</summary>
+    public bool MovedNear(in Area area, long step, ColumnSlot a, ColumnSlot? b)
+    {
+        var grid = _grid;
+        if (grid.IsEmpty) return false;
+        int c0 = Math.Max(Index(area.MinX), grid.Col0), c1 = Math.Min(Index(area.MaxX), grid.ColLast);
+        int r0 = Math.Max(Index(area.MinY), grid.Row0), r1 = Math.Min(Index(area.MaxY), grid.RowLast);
+        for (int col = c0; col <= c1; col++)
+            for (int row = r0; row <= r1; row++)
+            {
+                if (grid[col, row] is not { } cell || cell.MoveStep != step) continue;
+                int own = Covers(a, col, row) + (b is null ? 0 : Covers(b, col, row));
+                if (cell.MoveCount > own) return true;
+            }
+        return false;
+    }
+
+    private static int Covers(ColumnSlot s, int col, int row) =>
+        s.Filed && col >= s.Col0 && col <= s.Col1 && row >= s.Row0 && row <= s.Row1 ? 1 : 0;
 
     /// <summary>Adds every filed collider whose box meets <paramref name="area"/> to <paramref name="found"/>, each once.</summary>
     public void Query(in Area area, List<ColliderProxy> found, ColliderProxy? except = null, bool triggers = false)
