@@ -187,6 +187,101 @@ public class TriggerSearchTests
     }
 
     [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Platforms_gliding_past_still_shapes_report_what_a_search_of_every_trigger_reports(int seed)
+    {
+        // Moving shapes skip their search while everything near them lies clear of their edges:
+        // shapes touching their path edge to edge, some dropped close by and left still, steps
+        // of every size and sudden turns must still be heard as a full search hears them.
+        var copies = new[] { new Copy(anew: false), new Copy(anew: true) };
+        try
+        {
+            var rng = new Random(seed);
+            var platforms = new List<(int Index, Vector3 Velocity)>();
+            int made = 0;
+            void MakeAll(int kind, Vector2 pos, Vector2 size, string layer)
+            {
+                var name = "o" + made++;
+                foreach (var c in copies) c.Objects.Add(c.Make(kind, name, pos, size, layer, disables: false));
+            }
+            for (int p = 0; p < 5; p++)
+            {
+                var pos = new Vector2(p * 9 - 20, rng.Next(3) - 1);
+                var size = new Vector2(3, 0.5f);
+                platforms.Add((copies[0].Objects.Count, Step(rng)));
+                MakeAll(4, pos, size, copies[0].Layers[rng.Next(4)]);
+                // Shapes along its path: resting edge to edge on its trigger's top, just under
+                // its floor, at its ends and a little off.
+                float top = pos.Y + size.Y / 2 + 0.4f;
+                for (int n = 0; n < 6; n++)
+                {
+                    var piece = new Vector2(0.3f + rng.NextSingle(), 0.3f + rng.NextSingle());
+                    float x = pos.X + rng.NextSingle() * 8 - 4;
+                    float y = rng.Next(4) switch
+                    {
+                        0 => top + piece.Y / 2,
+                        1 => pos.Y - size.Y / 2 - piece.Y / 2,
+                        2 => pos.Y + rng.NextSingle() * 2 - 1,
+                        _ => top + piece.Y / 2 + rng.NextSingle() * 0.6f,
+                    };
+                    MakeAll(rng.Next(2), new Vector2(x, y), piece, copies[0].Layers[rng.Next(4)]);
+                }
+            }
+
+            int skipped = 0;
+            for (int step = 0; step < 600; step++)
+            {
+                for (int i = 0; i < platforms.Count; i++)
+                {
+                    var (index, v) = platforms[i];
+                    if (rng.Next(40) == 0) platforms[i] = (index, v = Step(rng));
+                    else if (step % 60 == 59) platforms[i] = (index, v = -v);
+                    // Now and then a platform rests for a step.
+                    if (rng.Next(25) == 0) continue;
+                    foreach (var c in copies) c.Objects[index]!.Transform.Position += v;
+                }
+                // A still shape dropped near a platform's path, left there.
+                if (rng.Next(6) == 0)
+                {
+                    int which = rng.Next(copies[0].Objects.Count);
+                    var near = copies[0].Objects[platforms[rng.Next(platforms.Count)].Index]!.Transform.Position;
+                    var to = near + new Vector3(rng.NextSingle() * 5 - 2.5f, rng.NextSingle() * 2 - 1, 0);
+                    if (!platforms.Exists(p => p.Index == which))
+                        foreach (var c in copies) c.Objects[which]!.Transform.Position = to;
+                }
+                foreach (var c in copies) c.Scene.Steps(1);
+                skipped += copies[0].Scene.Physics.SearchesSkippedLastStep;
+
+                var (kept, anew) = (copies[0], copies[1]);
+                Assert.True(anew.Log.SequenceEqual(kept.Log),
+                    $"step {step}: kept search heard\n  {string.Join("\n  ", kept.Log.TakeLast(8))}\nsearch anew heard\n  {string.Join("\n  ", anew.Log.TakeLast(8))}");
+            }
+            // The shortcut was taken often, and the platforms met things.
+            Assert.True(skipped > 500, $"only {skipped} searches skipped");
+            Assert.True(copies[0].Log.Count > 50, $"only {copies[0].Log.Count} reports");
+        }
+        finally
+        {
+            foreach (var c in copies) c.Scene.Dispose();
+        }
+
+        // Mostly along one axis, now and then both ways; from a crawl to more than the reach.
+        static Vector3 Step(Random rng)
+        {
+            float speed = rng.Next(3) switch { 0 => 0.01f, 1 => 0.05f, _ => 0.02f + rng.NextSingle() * 0.7f };
+            return rng.Next(4) switch
+            {
+                0 => new Vector3(speed, 0, 0),
+                1 => new Vector3(-speed, 0, 0),
+                2 => new Vector3(0, speed, 0),
+                _ => new Vector3(speed, -speed * 0.5f, 0),
+            };
+        }
+    }
+
+    [Theory]
     [InlineData(0, 10, 10, 0, true)]    // apart crosswise: neither's new box is near the other's path
     [InlineData(10, 0, 10, 0, false)]   // together: still touching
     [InlineData(0, 0, 0, 10, true)]     // only the other leaves
