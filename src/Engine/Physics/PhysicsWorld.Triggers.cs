@@ -334,13 +334,19 @@ public sealed partial class PhysicsWorld
     {
         if (!Keeps(c, mate, step) || mate is not null && !Keeps(mate, c, step)) return false;
         // Another shape moving near: its place is new to the leave (it may stop there).
-        if (_shapes.MovedNear(c.BudgetCheck, step, c.ShapeSlot, mate?.ShapeSlot)) return false;
-        foreach (var w in _movedWide)
-            if (w != c && w != mate && w.ShapeSlot.Box.Meets(c.BudgetCheck)) return false;
+        if (OthersMovedNear(c.BudgetCheck, c, mate, step)) return false;
         c.BudgetStep = step;
         if (mate is not null) mate.BudgetStep = step;
         _skipped++;
         return true;
+    }
+
+    private bool OthersMovedNear(in Area area, ColliderProxy c, ColliderProxy? mate, long step)
+    {
+        if (_shapes.MovedNear(area, step, c.ShapeSlot, mate?.ShapeSlot)) return true;
+        foreach (var w in _movedWide)
+            if (w != c && w != mate && w.ShapeSlot.Box.Meets(area)) return true;
+        return false;
     }
 
     private static bool Keeps(ColliderProxy m, ColliderProxy? mate, long step)
@@ -369,6 +375,8 @@ public sealed partial class PhysicsWorld
         if (!Eligible(c, step) || mate is not null && !Eligible(mate, step)) return;
         var area = mate is null ? c.NowArea : c.NowArea.Union(mate.NowArea);
         var range = area.Grow(BudgetReach);
+        // Among others moving (the player under the camera's area) a leave would seldom be used.
+        if (OthersMovedNear(range, c, mate, step)) return;
         // Generous room for rounding: twice what the box tests allow anywhere near.
         float room = 2 * range.Grow(BudgetReach).Slack;
         Leave cl = new(BudgetReach - room), ml = cl;
