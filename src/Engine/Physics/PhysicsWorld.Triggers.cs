@@ -334,18 +334,21 @@ public sealed partial class PhysicsWorld
     {
         if (!Keeps(c, mate, step) || mate is not null && !Keeps(mate, c, step)) return false;
         // Another shape moving near: its place is new to the leave (it may stop there).
-        if (OthersMovedNear(c.BudgetCheck, c, mate, step)) return false;
-        c.BudgetStep = step;
-        if (mate is not null) mate.BudgetStep = step;
+        if (_shapes.MovedNear(c.BudgetCheck, step, c.ShapeSlot, mate?.ShapeSlot)) return false;
+        // A wide one (the camera's area) never skips its own search, which finds their pairs
+        // now; the leave lasts no further.
+        long until = WideMovedNear(c.BudgetCheck) ? -1 : step;
+        c.BudgetStep = until;
+        if (mate is not null) mate.BudgetStep = until;
         _skipped++;
         return true;
     }
 
-    private bool OthersMovedNear(in Area area, ColliderProxy c, ColliderProxy? mate, long step)
+    // Members of a unit are filed in cells, never with the wide shapes.
+    private bool WideMovedNear(in Area area)
     {
-        if (_shapes.MovedNear(area, step, c.ShapeSlot, mate?.ShapeSlot)) return true;
         foreach (var w in _movedWide)
-            if (w != c && w != mate && w.ShapeSlot.Box.Meets(area)) return true;
+            if (w.ShapeSlot.Box.Meets(area)) return true;
         return false;
     }
 
@@ -376,7 +379,7 @@ public sealed partial class PhysicsWorld
         var area = mate is null ? c.NowArea : c.NowArea.Union(mate.NowArea);
         var range = area.Grow(BudgetReach);
         // Among others moving (the player under the camera's area) a leave would seldom be used.
-        if (OthersMovedNear(range, c, mate, step)) return;
+        if (_shapes.MovedNear(range, step, c.ShapeSlot, mate?.ShapeSlot)) return;
         // Generous room for rounding: twice what the box tests allow anywhere near.
         float room = 2 * range.Grow(BudgetReach).Slack;
         Leave cl = new(BudgetReach - room), ml = cl;

@@ -79,6 +79,11 @@ internal sealed class CellGrid
     public const int RoomAhead = 16;
 
     private Cell?[] _cells = Array.Empty<Cell?>();
+    // Per cell, packed: the last search step a shape filed there moved at (its low bits) and how
+    // many did then, kept apart from the cells so marking every moving shape's cells reads no
+    // cell. A mark left from a step as many steps ago reads as moved: a search not skipped.
+    private int[] _moves = Array.Empty<int>();
+    private const int MoveBits = 8, MostMoves = (1 << MoveBits) - 1;
     public int Col0, Row0, Cols, Rows;
 
     public bool IsEmpty => Cols == 0;
@@ -89,6 +94,22 @@ internal sealed class CellGrid
         (uint)(col - Col0) < (uint)Cols && (uint)(row - Row0) < (uint)Rows ? _cells[(col - Col0) * Rows + (row - Row0)] : null;
 
     public Cell Get(int col, int row) => _cells[(col - Col0) * Rows + (row - Row0)] ??= new Cell();
+
+    /// <summary>Counts a shape filed in this cell (which the grid covers) as moved at <paramref name="step"/>.</summary>
+    public void MarkMoved(int col, int row, long step)
+    {
+        ref int m = ref _moves[(col - Col0) * Rows + (row - Row0)];
+        int stamp = (int)(step << MoveBits), count = (m & ~MostMoves) == stamp ? m & MostMoves : 0;
+        m = stamp | Math.Min(count + 1, MostMoves);
+    }
+
+    /// <summary>How many shapes filed in this cell moved at <paramref name="step"/> (0 outside the grid).</summary>
+    public int MovedAt(int col, int row, long step)
+    {
+        if ((uint)(col - Col0) >= (uint)Cols || (uint)(row - Row0) >= (uint)Rows) return 0;
+        int m = _moves[(col - Col0) * Rows + (row - Row0)];
+        return (m & ~MostMoves) == (int)(step << MoveBits) ? m & MostMoves : 0;
+    }
 
     /// <summary>Whether the grid reaches over the columns and rows given.</summary>
     public bool Covers(int c0, int c1, int r0, int r1) => !IsEmpty && c0 >= Col0 && c1 <= ColLast && r0 >= Row0 && r1 <= RowLast;
@@ -126,6 +147,8 @@ internal sealed class CellGrid
         for (int col = 0; col < Cols; col++)
             Array.Copy(_cells, col * Rows, cells, (Col0 + col - c0) * rows + (Row0 - r0), Rows);
         _cells = cells;
+        // Marks are for the step under way; the grid grows only as shapes are made, between searches.
+        _moves = new int[size];
         (Col0, Row0, Cols, Rows) = (c0, r0, c1 - c0 + 1, rows);
         if (ahead && size <= MadeAhead)
             for (int i = 0; i < cells.Length; i++) cells[i] ??= new Cell(RoomAhead);
@@ -148,9 +171,6 @@ internal sealed class Cell
 
     public Entry[] Items;
     public int Count, Triggers;
-    /// <summary>The last search step a shape filed here moved at, and how many did then.</summary>
-    public long MoveStep = -1;
-    public int MoveCount;
     /// <summary>Shapes made that will be filed here (room is kept for them).</summary>
     public int Expected;
 
@@ -326,12 +346,7 @@ internal sealed class ShapeColumns
             return;
         }
         for (int col = s.Col0; col <= s.Col1; col++)
-            for (int row = s.Row0; row <= s.Row1; row++)
-            {
-                var cell = _grid[col, row]!;
-                if (cell.MoveStep != step) (cell.MoveStep, cell.MoveCount) = (step, 0);
-                cell.MoveCount++;
-            }
+            for (int row = s.Row0; row <= s.Row1; row++) _grid.MarkMoved(col, row, step);
     }
 
     /// <summary>Whether a shape other than <paramref name="a"/> and <paramref name="b"/> (both filed in cells) moved at this step in a cell <paramref name="area"/> meets.</summary>
@@ -344,9 +359,8 @@ internal sealed class ShapeColumns
         for (int col = c0; col <= c1; col++)
             for (int row = r0; row <= r1; row++)
             {
-                if (grid[col, row] is not { } cell || cell.MoveStep != step) continue;
-                int own = Covers(a, col, row) + (b is null ? 0 : Covers(b, col, row));
-                if (cell.MoveCount > own) return true;
+                int moved = grid.MovedAt(col, row, step);
+                if (moved > 0 && moved > Covers(a, col, row) + (b is null ? 0 : Covers(b, col, row))) return true;
             }
         return false;
     }
