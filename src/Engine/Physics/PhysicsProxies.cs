@@ -74,6 +74,8 @@ internal sealed class ColliderProxy
     public Vector2 BudgetCenter;
     public Area BudgetArea, BudgetCheck;
     public ColliderProxy? BudgetMate;
+    // At that search, apart from the mate on that axis's part of the box test.
+    public bool MatesApartX, MatesApartY;
     // For a trigger: its contacts (the other sides in creation order) and the ones before this
     // step; the others to look at again; whether its contacts must all be found anew (a new
     // shape, a contact waiting for a first-frame hook); whether its contacts are in the world's.

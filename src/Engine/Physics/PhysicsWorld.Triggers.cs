@@ -136,9 +136,10 @@ public sealed partial class PhysicsWorld
                 if (c.Published) Touch(c, step);
                 continue;
             }
-            Touch(c, step);
             if (!c.Published || !c.HadSearchedBox || !c.SearchedBox.AxisAligned || !c.NowBox.AxisAligned)
                 c.FullPass = true;
+            // The others are looked at in their turn below, unless their search is skipped.
+            if (c.FullPass) Touch(c, step);
         }
 
         ColliderProxy? partner = null;
@@ -157,6 +158,8 @@ public sealed partial class PhysicsWorld
             {
                 // A trigger: its pairs with others that moved, and every shape in its bands; the
                 // triggers among those look again at the pairs they hold with it.
+                bool fresh = c.TouchStep != step;
+                Touch(c, step);
                 foreach (var p in c.Pass)
                 {
                     var o = p.Other(c);
@@ -173,15 +176,23 @@ public sealed partial class PhysicsWorld
                 if (partner is null && Small(outer) && m + 1 < _moved.Count && _moved[m + 1] is var after && Companions(c, after)
                     && !(IsActiveTrigger(after) && !after.FullPass) && after.HadSearchedBox && after.HasNowBox && Small(SearchArea(after).Outer))
                     partner = after;
-                if (partner is not null && MaySkip(c, partner, step))
+                if (MaySkip(c, partner, step))
                 {
-                    // Nothing near the two can have changed but their pair with each other.
-                    c.Retests.Add(partner);
-                    partner.ServedStep = step;
-                    partner = null;
+                    // Nothing near can have changed but, maybe, their pair with each other.
+                    if (partner is not null)
+                    {
+                        if (!MatesStayApart(c, partner)) c.Retests.Add(partner);
+                        partner.ServedStep = step;
+                        partner = null;
+                    }
+                    // Nothing to look at: its pass stays as it is, untouched.
+                    if (fresh && c.Retests.Count == 0 && _touched[^1] == c)
+                    {
+                        _touched.RemoveAt(_touched.Count - 1);
+                        c.TouchStep = -1;
+                    }
                     continue;
                 }
-                if (partner is null && MaySkip(c, null, step)) continue;
                 if (partner is not null)
                 {
                     // One search serves this trigger and the shape moving with it (a moving
@@ -352,6 +363,16 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
+    /// <summary>
+    /// Two shapes moving together, apart on one axis at the last search and moved along the
+    /// other alone since: that part of their test gives what it gave, so they stay apart.
+    /// </summary>
+    private static bool MatesStayApart(ColliderProxy c, ColliderProxy mate) =>
+        c.MatesApartY && SameBits(c.NowBox.Center.Y, c.BudgetCenter.Y) && SameBits(mate.NowBox.Center.Y, mate.BudgetCenter.Y)
+        || c.MatesApartX && SameBits(c.NowBox.Center.X, c.BudgetCenter.X) && SameBits(mate.NowBox.Center.X, mate.BudgetCenter.X);
+
+    private static bool SameBits(float x, float y) => BitConverter.SingleToInt32Bits(x) == BitConverter.SingleToInt32Bits(y);
+
     private static bool Keeps(ColliderProxy m, ColliderProxy? mate, long step)
     {
         if (m.BudgetStep != step - 1 || m.BudgetMate != mate || !Eligible(m, step)) return false;
@@ -360,9 +381,7 @@ public sealed partial class PhysicsWorld
         if (MathF.Max(dx, dy) < m.Budget) return true;
         // Along one axis only: every test on the other axis gives what it gave.
         var center = m.NowBox.Center;
-        return Same(center.Y, m.BudgetCenter.Y) && dx < m.BudgetX || Same(center.X, m.BudgetCenter.X) && dy < m.BudgetY;
-
-        static bool Same(float x, float y) => BitConverter.SingleToInt32Bits(x) == BitConverter.SingleToInt32Bits(y);
+        return SameBits(center.Y, m.BudgetCenter.Y) && dx < m.BudgetX || SameBits(center.X, m.BudgetCenter.X) && dy < m.BudgetY;
     }
 
     /// <summary>Moved with the same shape, unturned, filed in cells; a trigger with its pass kept from step to step.</summary>
@@ -400,8 +419,10 @@ public sealed partial class PhysicsWorld
         }
         if (!cl.Any || mate is not null && !ml.Any) return;
         (c.BudgetStep, c.Budget, c.BudgetX, c.BudgetY, c.BudgetCenter, c.BudgetArea, c.BudgetCheck, c.BudgetMate) = (step, cl.All, cl.X, cl.Y, c.NowBox.Center, c.NowArea, range, mate);
-        if (mate is not null)
-            (mate.BudgetStep, mate.Budget, mate.BudgetX, mate.BudgetY, mate.BudgetCenter, mate.BudgetArea, mate.BudgetCheck, mate.BudgetMate) = (step, ml.All, ml.X, ml.Y, mate.NowBox.Center, mate.NowArea, range, c);
+        if (mate is null) return;
+        (mate.BudgetStep, mate.Budget, mate.BudgetX, mate.BudgetY, mate.BudgetCenter, mate.BudgetArea, mate.BudgetCheck, mate.BudgetMate) = (step, ml.All, ml.X, ml.Y, mate.NowBox.Center, mate.NowArea, range, c);
+        c.MatesApartX = !BoxGeometry.OverlapsAlong(c.NowBox, mate.NowBox, y: false);
+        c.MatesApartY = !BoxGeometry.OverlapsAlong(c.NowBox, mate.NowBox, y: true);
     }
 
     /// <summary>How far a shape may move, any way or along one axis, before a test with a shape near it could give something else.</summary>

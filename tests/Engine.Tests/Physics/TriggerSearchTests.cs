@@ -194,7 +194,8 @@ public class TriggerSearchTests
     {
         // Moving shapes skip their search while everything near them lies clear of their edges:
         // shapes touching their path edge to edge, some dropped close by and left still, steps
-        // of every size and sudden turns must still be heard as a full search hears them.
+        // of every size and sudden turns, a camera's area sweeping over them in bursts must
+        // still be heard as a full search hears them.
         var copies = new[] { new Copy(anew: false), new Copy(anew: true) };
         try
         {
@@ -230,9 +231,14 @@ public class TriggerSearchTests
                 }
             }
 
+            int view = copies[0].Objects.Count;
+            MakeAll(6, new Vector2(-30, 0), Vector2.One, "Default");
             int skipped = 0;
             for (int step = 0; step < 600; step++)
             {
+                // Over the row and back, resting now and then.
+                if (step % 4 == 0)
+                    foreach (var c in copies) c.Objects[view]!.Transform.Position += new Vector3(step % 300 < 150 ? 0.45f : -0.45f, 0.02f, 0);
                 for (int i = 0; i < platforms.Count; i++)
                 {
                     var (index, v) = platforms[i];
@@ -248,7 +254,7 @@ public class TriggerSearchTests
                     int which = rng.Next(copies[0].Objects.Count);
                     var near = copies[0].Objects[platforms[rng.Next(platforms.Count)].Index]!.Transform.Position;
                     var to = near + new Vector3(rng.NextSingle() * 5 - 2.5f, rng.NextSingle() * 2 - 1, 0);
-                    if (!platforms.Exists(p => p.Index == which))
+                    if (which != view && !platforms.Exists(p => p.Index == which))
                         foreach (var c in copies) c.Objects[which]!.Transform.Position = to;
                 }
                 foreach (var c in copies) c.Scene.Steps(1);
