@@ -475,6 +475,20 @@ public sealed partial class PhysicsWorld
         index.Begin(except: t);
         // Four bands cost more than one search where the box spans a cell or two.
         if (inner.IsEmpty || Small(outer)) index.QueryMore(outer, found, triggers);
+        else if (SameBits(t.SearchedBox.Center.Y, t.NowBox.Center.Y) && SameBits(t.SearchedBox.Half.Y, t.NowBox.Half.Y))
+        {
+            // Moved along x alone: the y part of every test gives what it gave, and a shape clear
+            // of the side bands (the whole height) lies inside both boxes along x: only the pairs
+            // in those bands can change (the camera's area following a run).
+            index.QueryMore(new Area(outer.MinX, outer.MinY, inner.MinX, outer.MaxY), found, triggers);
+            index.QueryMore(new Area(inner.MaxX, outer.MinY, outer.MaxX, outer.MaxY), found, triggers);
+        }
+        else if (SameBits(t.SearchedBox.Center.X, t.NowBox.Center.X) && SameBits(t.SearchedBox.Half.X, t.NowBox.Half.X))
+        {
+            // Along y alone: the top and bottom bands, the whole width so the corners are in them.
+            index.QueryMore(new Area(outer.MinX, outer.MinY, outer.MaxX, inner.MinY), found, triggers);
+            index.QueryMore(new Area(outer.MinX, inner.MaxY, outer.MaxX, outer.MaxY), found, triggers);
+        }
         else
         {
             index.QueryMore(new Area(outer.MinX, outer.MinY, inner.MinX, outer.MaxY), found, triggers);

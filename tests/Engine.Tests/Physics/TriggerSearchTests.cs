@@ -288,6 +288,74 @@ public class TriggerSearchTests
     }
 
     [Theory]
+    [InlineData(6, 1)]   // a camera's area
+    [InlineData(6, 2)]
+    [InlineData(0, 3)]   // a long solid shape among still triggers
+    [InlineData(0, 4)]
+    public void A_wide_shape_moving_along_one_axis_hears_what_a_search_of_every_trigger_hears(int kind, int seed)
+    {
+        // Shapes straddle its edges and its corners, lie just inside and just outside them; it
+        // moves along x alone, along y alone and both ways, by steps small and large.
+        var copies = new[] { new Copy(anew: false), new Copy(anew: true) };
+        try
+        {
+            var rng = new Random(seed);
+            int made = 0;
+            void MakeAll(int k, Vector2 pos, Vector2 size, string layer)
+            {
+                var name = "o" + made++;
+                foreach (var c in copies) c.Objects.Add(c.Make(k, name, pos, size, layer, disables: false));
+            }
+            var half = kind == 6 ? new Vector2(13, 8) : new Vector2(6, 1.5f);
+            MakeAll(kind, Vector2.Zero, half * 2, "Default");
+            for (int n = 0; n < 80; n++)
+            {
+                // Around the edge of where the wide shape will be: its x and y reach, give or take a little.
+                var piece = new Vector2(0.2f + rng.NextSingle(), 0.2f + rng.NextSingle());
+                float x = rng.Next(3) == 0 ? (rng.Next(2) * 2 - 1) * (half.X + rng.NextSingle() * 2 - 1) : rng.NextSingle() * 2 * half.X - half.X;
+                float y = rng.Next(3) == 0 ? rng.NextSingle() * 2 * half.Y - half.Y : (rng.Next(2) * 2 - 1) * (half.Y + rng.NextSingle() * 2 - 1);
+                MakeAll(kind == 6 ? rng.Next(2) : 1, new Vector2(x + rng.NextSingle() * 6 - 3, y), piece, copies[0].Layers[rng.Next(4)]);
+            }
+            // At its corners, overlapping it along one axis by a hair: its own edge moving along
+            // the other axis reaches them.
+            for (int sx = -1; sx <= 1; sx += 2)
+                for (int sy = -1; sy <= 1; sy += 2)
+                    for (int k = -3; k <= 3; k++)
+                    {
+                        MakeAll(kind == 6 ? k & 1 : 1, new Vector2(sx * (half.X + 0.495f), sy * (half.Y + k * 0.3f)), Vector2.One, "Default");
+                        MakeAll(kind == 6 ? k & 1 : 1, new Vector2(sx * (half.X + k * 0.3f), sy * (half.Y + 0.495f)), Vector2.One, "Default");
+                    }
+            for (int step = 0; step < 500; step++)
+            {
+                float d = rng.Next(3) switch { 0 => 0.02f, 1 => 0.1f, _ => rng.NextSingle() * 1.5f };
+                // First up and down then to and fro where it was made, over the corners; then anywhere.
+                if (step < 100)
+                {
+                    var swing = step < 50 ? new Vector3(0, MathF.Sin(step * 0.3f) * 0.4f, 0) : new Vector3(MathF.Sin(step * 0.3f) * 0.4f, 0, 0);
+                    foreach (var c in copies) c.Objects[0]!.Transform.Position = swing;
+                    foreach (var c in copies) c.Scene.Steps(1);
+                    Assert.True(copies[1].Log.SequenceEqual(copies[0].Log), $"step {step}: kept search heard\n  {string.Join("\n  ", copies[0].Log.TakeLast(8))}\nsearch anew heard\n  {string.Join("\n  ", copies[1].Log.TakeLast(8))}");
+                    continue;
+                }
+                float sign = (step / 50) % 2 == 0 ? 1 : -1;
+                var move = (step / 25 % 3) switch { 0 => new Vector3(d * sign, 0, 0), 1 => new Vector3(0, d * sign * 0.5f, 0), _ => new Vector3(d * sign, -d * sign * 0.3f, 0) };
+                if (rng.Next(10) != 0)
+                    foreach (var c in copies) c.Objects[0]!.Transform.Position += move;
+                foreach (var c in copies) c.Scene.Steps(1);
+
+                var (kept, anew) = (copies[0], copies[1]);
+                Assert.True(anew.Log.SequenceEqual(kept.Log),
+                    $"step {step}: kept search heard\n  {string.Join("\n  ", kept.Log.TakeLast(8))}\nsearch anew heard\n  {string.Join("\n  ", anew.Log.TakeLast(8))}");
+            }
+            Assert.True(copies[0].Log.Count > 100, $"only {copies[0].Log.Count} reports");
+        }
+        finally
+        {
+            foreach (var c in copies) c.Scene.Dispose();
+        }
+    }
+
+    [Theory]
     [InlineData(0, 10, 10, 0, true)]    // apart crosswise: neither's new box is near the other's path
     [InlineData(10, 0, 10, 0, false)]   // together: still touching
     [InlineData(0, 0, 0, 10, true)]     // only the other leaves
