@@ -61,7 +61,7 @@ foreach (var level in levels)
     var paused = Run(level, content, FramePlatform.RunRight(pauseAt: 300), frames: 1200);
     var pausedFrames = paused with { Samples = paused.Samples.Skip(420).ToList() };
     if (!pausedFrames.Samples.All(s => s.Paused)) { Console.WriteLine($"  {level}: the pause did not hold"); failed = true; }
-    failed |= Report($"{level} paused", pausedFrames, steadyAllocGoal: true, collectionGoal: false, skip: 0);
+    failed |= Report($"{level} paused", pausedFrames, steadyAllocGoal: true, collectionGoal: false, skip: 0, steps: "steps running right before the pause");
 }
 
 var factors = which.Contains("stress") ? new[] { 1, 10, 100 } : new[] { 1, 10, 100 }.Where(f => which.Contains("x" + f)).ToArray();
@@ -99,8 +99,9 @@ Directory.Delete(data, recursive: true);
 Console.WriteLine(failed ? "\nsome goals missed" : "\nall goals met");
 return failed ? 1 : 0;
 
+// steps: what the step figures cover (a paused game makes no steps: they come from its run before the pause).
 bool Report(string name, RunResult run, bool steadyAllocGoal, bool collectionGoal, int skip = Warmup,
-    double medianGoal = MedianGoal, double p99Goal = P99Goal)
+    double medianGoal = MedianGoal, double p99Goal = P99Goal, string steps = "step")
 {
     var samples = run.Samples.Skip(skip).ToList();
     var times = samples.Select(s => s.Ms).ToArray();
@@ -126,7 +127,7 @@ bool Report(string name, RunResult run, bool steadyAllocGoal, bool collectionGoa
     Console.WriteLine($"{name}: median {median:F3} ms (x{median / reference:F1} ref), p99 {p99:F3} ms (x{p99 / reference:F1} ref), max {times.Max():F3} ms; " +
                       $"{bytesPerFrame:F0} B/frame ({solverPerFrame:F0} in Aether's step); {steadyAllocating}/{steady.Count} steady frames allocate: " +
                       $"outside Aether's step {oursAllocating} ({steadyPerFrame - steadySolverPerFrame:F1} B/frame, most {maxOurs} B), inside it {solverAllocating} ({steadySolverPerFrame:F1} B/frame); {events} event frames ({saves} saving); {run.Collections} collections (start-up {run.StartupBytes / 1e6:F1} MB, frames {run.FrameBytes / 1e6:F1} MB); " +
-                      $"step: trigger search {run.TriggerSearchMs * 1000:F1} us ({run.TriggerStats}), solver {run.SolverMs * 1000:F1} us; hash {run.Hash:x16}{(fail ? "  FAIL: " + string.Join(", ", missed) : "")}");
+                      $"{steps}: trigger search {run.TriggerSearchMs * 1000:F1} us ({run.TriggerStats}), solver {run.SolverMs * 1000:F1} us; hash {run.Hash:x16}{(fail ? "  FAIL: " + string.Join(", ", missed) : "")}");
     return fail;
 }
 
