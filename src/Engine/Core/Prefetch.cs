@@ -20,4 +20,13 @@ internal static class Prefetch
         Sse.Prefetch0(at);
         Sse.Prefetch0(at + 64);
     }
+
+    /// <summary>Fetches the lines over an object's first <paramref name="bytes"/> bytes (a large object read all over).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void Lines(object? o, int bytes)
+    {
+        if (!Sse.IsSupported || o is null) return;
+        byte* at = (byte*)Unsafe.As<object, nint>(ref o);
+        for (int b = 0; b < bytes; b += 64) Sse.Prefetch0(at + b);
+    }
 }

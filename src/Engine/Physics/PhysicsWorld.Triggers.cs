@@ -100,8 +100,15 @@ public sealed partial class PhysicsWorld
         // (a script setting the same position every frame) changed nothing.
         _moved.Clear();
         _movedWide.Clear();
-        foreach (var c in _boxChanged)
+        var changed = _boxChanged;
+        for (int i = 0; i < changed.Count; i++)
         {
+            // The moved shapes were last read before the solver ran and are out of the cache by
+            // now: the fetches for the ones a few ahead overlap this one's work.
+            if (i + LookAhead < changed.Count) Prefetch.Lines(changed[i + LookAhead], ProxyBytes);
+            if (i + LookAhead / 2 < changed.Count) FetchParts(changed[i + LookAhead / 2]);
+            if (i + 2 < changed.Count && changed[i + 2].Fixture is { } ahead) Prefetch.Lines(ahead.Body, AetherBodyBytes);
+            var c = changed[i];
             c.BoxChanged = false;
             c.HasNowBox = InSimulation(c);
             c.NowBox = c.HasNowBox ? WorldBox(c) : default;
@@ -273,6 +280,18 @@ public sealed partial class PhysicsWorld
         TriggerPairsRetestedLastStep = retested;
         SearchesSkippedLastStep = _skipped;
         Diff();
+    }
+
+    private const int LookAhead = 8, ProxyBytes = 512, AetherBodyBytes = 256;
+
+    /// <summary>Starts fetching what the search reads of a moved shape beside its proxy.</summary>
+    private static void FetchParts(ColliderProxy c)
+    {
+        Prefetch.Object(c.ShapeSlot);
+        Prefetch.Object(c.Fixture);
+        if (!c.InTriggerList) return;
+        Prefetch.Object(c.Pass);
+        Prefetch.Object(c.Retests);
     }
 
     // Read from the proxy, not the collider: the sync before the step made its shape match the
