@@ -81,6 +81,9 @@ internal sealed class ColliderProxy
     // shape, a contact waiting for a first-frame hook); whether its contacts are in the world's.
     public List<PhysicsWorld.ContactPair> Pass = new(), PrevPass = new();
     public readonly List<ColliderProxy> Retests = new();
+    // How many contacts its pass held after the last search, kept here so a search finds a
+    // trigger with none without reading the list.
+    public int PassCount;
     /// <summary>The room its contact lists were given (<see cref="PhysicsWorld"/>'s RoomForContacts).</summary>
     public int ContactRoom;
     public bool FullPass = true, Published, ForceDiff;

@@ -167,17 +167,22 @@ public sealed partial class PhysicsWorld
                 // triggers among those look again at the pairs they hold with it.
                 bool fresh = c.TouchStep != step;
                 Touch(c, step);
-                foreach (var p in c.Pass)
-                {
-                    var o = p.Other(c);
-                    if (o.MovedStep == step && !SameAsBefore(c, o)) c.Retests.Add(o);
-                }
-                int from = c.Retests.Count;
+                // Its lists are read only when they may hold something: a trigger touched just now
+                // has nothing queued (a moving platform's trigger with no one on it reads neither).
+                if (c.PassCount > 0)
+                    foreach (var p in c.Pass)
+                    {
+                        var o = p.Other(c);
+                        if (o.MovedStep == step && !SameAsBefore(c, o)) c.Retests.Add(o);
+                    }
+                int from = fresh && c.PassCount == 0 ? 0 : c.Retests.Count;
+                bool queued = from > 0 || !fresh;
                 if (partner is not null && (!Companions(partner, c) || !Small(outer)))
                 {
                     var (po, ps, pl) = SearchArea(partner);
                     NearSearchOrSkip(partner, po, ps, pl, step);
                     partner = null;
+                    queued = true;
                 }
                 // Or the shape just after it, moving with it (a coin's solid core).
                 if (partner is null && Small(outer) && m + 1 < _moved.Count && _moved[m + 1] is var after && Companions(c, after)
@@ -188,12 +193,16 @@ public sealed partial class PhysicsWorld
                     // Nothing near can have changed but, maybe, their pair with each other.
                     if (partner is not null)
                     {
-                        if (!MatesStayApart(c, partner)) c.Retests.Add(partner);
+                        if (!MatesStayApart(c, partner))
+                        {
+                            c.Retests.Add(partner);
+                            queued = true;
+                        }
                         partner.ServedStep = step;
                         partner = null;
                     }
                     // Nothing to look at: its pass stays as it is, untouched.
-                    if (fresh && c.Retests.Count == 0 && _touched[^1] == c)
+                    if (fresh && (!queued || c.Retests.Count == 0) && _touched[^1] == c)
                     {
                         _touched.RemoveAt(_touched.Count - 1);
                         c.TouchStep = -1;
@@ -289,7 +298,7 @@ public sealed partial class PhysicsWorld
     {
         Prefetch.Object(c.ShapeSlot);
         Prefetch.Object(c.Fixture);
-        if (!c.InTriggerList) return;
+        if (c.PassCount == 0) return;
         Prefetch.Object(c.Pass);
         Prefetch.Object(c.Retests);
     }
@@ -321,8 +330,8 @@ public sealed partial class PhysicsWorld
     private void Touch(ColliderProxy t, long step)
     {
         if (t.TouchStep == step) return;
+        // Its queue is empty: every trigger touched has it cleared at the end of the search.
         t.TouchStep = step;
-        t.Retests.Clear();
         _touched.Add(t);
     }
 
@@ -694,6 +703,7 @@ public sealed partial class PhysicsWorld
             {
                 t.Pass.Clear();
             }
+            t.PassCount = t.Pass.Count;
         }
     }
 
