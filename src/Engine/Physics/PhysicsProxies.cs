@@ -32,7 +32,6 @@ internal sealed class ColliderProxy
     // With no host, a trigger's shape rides on a shared static body, standing in for a body of its
     // own at this pose (which the shape's world box is read from).
     public bool OnShared;
-    public AVec StaticPos;
     public float StaticAngle;
     public int SyncedVersion = -1;
     public bool ShapeDirty = true;
@@ -47,11 +46,6 @@ internal sealed class ColliderProxy
     // Place in the per-layer list of colliders with a shape (-1: none).
     public int LayerSlot = -1, LayerSlotLayer;
     public bool InTriggerList;
-
-    // Fixtures taken off earlier, with the shape each was built for: a collider that turns round
-    // flips between two shapes, and rebuilding one each turn would make garbage every time.
-    public AFixture? Spare, Spare2;
-    public ShapeKey SpareKey, Spare2Key, SpareKeyNow;
 
     // Trigger search: the box at the last search and whether it changed since; the box now, for
     // the search under way.
@@ -90,6 +84,14 @@ internal sealed class ColliderProxy
     public long TouchStep = -1, PublishedStamp;
     // Place in the trigger search's grid of shapes.
     public readonly ColumnSlot ShapeSlot;
+
+    // Declared last, the structs read only when a shape is made or moved by code go after those a
+    // moving shape's search reads every step, which then share fewer cache lines.
+    public AVec StaticPos;
+    // Fixtures taken off earlier, with the shape each was built for: a collider that turns round
+    // flips between two shapes, and rebuilding one each turn would make garbage every time.
+    public AFixture? Spare, Spare2;
+    public ShapeKey SpareKey, Spare2Key, SpareKeyNow;
 
     public ColliderProxy(PhysicsWorld physics, Collider collider)
     {

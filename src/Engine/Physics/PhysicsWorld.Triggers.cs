@@ -291,7 +291,9 @@ public sealed partial class PhysicsWorld
         Diff();
     }
 
-    private const int LookAhead = 8, ProxyBytes = 512, AetherBodyBytes = 256;
+    private const int LookAhead = 8, AetherBodyBytes = 256;
+    // A proxy's fields up to the last that a moving shape's search reads (those declared after them are not).
+    private const int ProxyBytes = 400;
 
     /// <summary>Starts fetching what the search reads of a moved shape beside its proxy.</summary>
     private static void FetchParts(ColliderProxy c)
