@@ -774,6 +774,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldAware
 
     // ---- shapes in world space -------------------------------------------------------------
 
+    // Inlined: returned through memory, the box is read back wider than it was written, which stalls.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal static OrientedBox WorldBox(ColliderProxy c)
     {
         AVec p;

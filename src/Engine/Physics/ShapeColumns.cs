@@ -13,6 +13,7 @@ internal readonly struct Area
         MaxY = maxY;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static Area Of(in OrientedBox box)
     {
         if (box.AxisAligned)
