@@ -250,19 +250,24 @@ public sealed partial class PhysicsWorld
         _changed.Clear();
         foreach (var t in _touched)
         {
-            (t.Pass, t.PrevPass) = (t.PrevPass, t.Pass);
-            t.Pass.Clear();
             bool active = IsActiveTrigger(t);
-            if (active && t.FullPass)
-            {
-                anew++;
-                if (Pass(t)) _nextAnew.Add(t);
-                else t.FullPass = false;
-            }
-            else if (active)
+            if (active && !t.FullPass)
             {
                 retested += t.Retests.Count;
-                if (!Update(t, step))
+                var result = Update(t, step);
+                t.Retests.Clear();
+                if (result == PassUpdate.Kept)
+                {
+                    // Its pass stands as it was; the report still wants the old one beside it.
+                    if (t.ForceDiff)
+                    {
+                        t.PrevPass.Clear();
+                        t.PrevPass.AddRange(t.Pass);
+                        _changed.Add(t);
+                    }
+                    continue;
+                }
+                if (result == PassUpdate.Waiting)
                 {
                     anew++;
                     if (Pass(t))
@@ -270,7 +275,18 @@ public sealed partial class PhysicsWorld
                         t.FullPass = true;
                         _nextAnew.Add(t);
                     }
+                    if (t.ForceDiff || !SamePairs(t.Pass, t.PrevPass)) _changed.Add(t);
                 }
+                else _changed.Add(t);
+                continue;
+            }
+            (t.Pass, t.PrevPass) = (t.PrevPass, t.Pass);
+            t.Pass.Clear();
+            if (active)
+            {
+                anew++;
+                if (Pass(t)) _nextAnew.Add(t);
+                else t.FullPass = false;
             }
             t.Retests.Clear();
             if (t.ForceDiff || !SamePairs(t.Pass, t.PrevPass)) _changed.Add(t);
@@ -567,11 +583,15 @@ public sealed partial class PhysicsWorld
 
     private static readonly Comparison<ColliderProxy> ByCollider = static (a, b) => a.Seq.CompareTo(b.Seq);
 
+    private enum PassUpdate { Kept, Changed, Waiting }
+
     /// <summary>
     /// The trigger's pass as it was, with its pairs with the others queued for it tested again and
-    /// put in their places; false when one of them waits for a first-frame hook (pass anew).
+    /// put in their places. Kept: none of them changed, and the pass is left as it stands (its
+    /// old list untouched); Changed: the new pass is built in the spare list, the old one kept
+    /// beside it; Waiting: one waits for a first-frame hook (pass anew; the old pass is kept beside).
     /// </summary>
-    private bool Update(ColliderProxy t, long step)
+    private PassUpdate Update(ColliderProxy t, long step)
     {
         var retests = t.Retests;
         if (retests.Count > 16) retests.Sort(ByCollider);
@@ -584,14 +604,16 @@ public sealed partial class PhysicsWorld
                 for (; j >= 0 && retests[j].Seq > key; j--) retests[j + 1] = retests[j];
                 retests[j + 1] = x;
             }
-        var prev = t.PrevPass;
-        var pass = t.Pass;
+        var prev = t.Pass;
+        var pass = t.PrevPass;
         var box = BoxNow(t, step);
         // A trigger that moved: a still shape whose overlap on each axis is clearly the same
         // for the old box and the new keeps its state (the bands find such long floors and walls).
         bool moved = t.MovedStep == step;
         Area before = moved ? t.SearchedArea : default, now = moved ? t.NowArea : default;
         float slack = moved ? before.Union(now).Slack : 0;
+        // Nothing is copied until a pair differs from what the pass holds: most steps none does.
+        bool copying = false;
         int i = 0;
         ColliderProxy? last = null;
         foreach (var o in retests)
@@ -599,23 +621,53 @@ public sealed partial class PhysicsWorld
             if (o == last) continue;
             last = o;
             long seq = o.Seq;
-            while (i < prev.Count && prev[i].Other(t).Seq < seq) pass.Add(prev[i++]);
+            while (i < prev.Count && prev[i].Other(t).Seq < seq)
+            {
+                if (copying) pass.Add(prev[i]);
+                i++;
+            }
             bool held = i < prev.Count && prev[i].Other(t) == o;
             if (moved && (o.MovedStep != step ? o.Fixture is not null && o.SearchedBox.AxisAligned && Same(before, now, o.SearchedArea, slack)
                     : SameAsBefore(t, o)))
             {
-                if (held) pass.Add(prev[i++]);
+                if (held)
+                {
+                    if (copying) pass.Add(prev[i]);
+                    i++;
+                }
                 continue;
             }
-            if (held) i++;
-            switch (Test(t, box, o, out var pair, held))
+            var state = Test(t, box, o, out var pair, held);
+            if (state == PairState.Waiting)
             {
-                case PairState.Waiting: pass.Clear(); return false;
-                case PairState.Touching: pass.Add(pair); break;
+                pass.Clear();
+                (t.Pass, t.PrevPass) = (pass, prev);
+                return PassUpdate.Waiting;
             }
+            bool touching = state == PairState.Touching;
+            if (touching == held)
+            {
+                // The same pair as held (both sides are the same colliders).
+                if (held)
+                {
+                    if (copying) pass.Add(prev[i]);
+                    i++;
+                }
+                continue;
+            }
+            if (!copying)
+            {
+                copying = true;
+                pass.Clear();
+                for (int k = 0; k < i; k++) pass.Add(prev[k]);
+            }
+            if (held) i++;
+            else pass.Add(pair);
         }
+        if (!copying) return PassUpdate.Kept;
         while (i < prev.Count) pass.Add(prev[i++]);
-        return true;
+        (t.Pass, t.PrevPass) = (pass, prev);
+        return PassUpdate.Changed;
     }
 
     /// <summary>Whether an unturned box overlaps <paramref name="before"/> and <paramref name="now"/> alike, by a clear margin on each axis.</summary>
