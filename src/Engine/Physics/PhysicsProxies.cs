@@ -55,8 +55,10 @@ internal sealed class ColliderProxy
     // Given a new fixture (or one taken back) since the last search: its layer or body may differ.
     public bool FreshFixture;
     public long MovedStep = -1;
-    // Moved this step with the same shape, unturned (read only when MovedStep is this step).
+    // Moved this step with the same shape, unturned (read only when MovedStep is this step), and
+    // then the room for rounding about its old and new box together.
     public bool Shifted;
+    public float MoveSlack;
     // Searched for together with a trigger that moved with it, at this step.
     public long ServedStep = -1;
     // A moving shape's leave to skip its search: the shapes near its box at BudgetArea lay clear

@@ -121,6 +121,7 @@ public sealed partial class PhysicsWorld
             if (c.HasNowBox)
             {
                 var box = c.NowArea = Area.Of(c.NowBox);
+                if (c.Shifted) c.MoveSlack = c.SearchedArea.Union(box).Slack;
                 box = box.Grow(box.Slack);
                 // Filed with room to move: refiled only when it leaves that room (every use of
                 // what the grid finds tests the boxes themselves).
@@ -155,7 +156,7 @@ public sealed partial class PhysicsWorld
             var c = _moved[m];
             if (!c.HadSearchedBox && !c.HasNowBox || c.ServedStep == step) continue;
             var area = c.HadSearchedBox && c.HasNowBox ? c.SearchedArea.Union(c.NowArea) : c.HasNowBox ? c.NowArea : c.SearchedArea;
-            float slack = area.Slack;
+            float slack = c.Shifted ? c.MoveSlack : area.Slack;
             var outer = area.Grow(slack);
             // Moved with the same shape, unturned: a still shape clear inside or outside both its
             // boxes keeps its pair with it as it was (the camera's area passing over coins). One
@@ -611,7 +612,7 @@ public sealed partial class PhysicsWorld
         // for the old box and the new keeps its state (the bands find such long floors and walls).
         bool moved = t.MovedStep == step;
         Area before = moved ? t.SearchedArea : default, now = moved ? t.NowArea : default;
-        float slack = moved ? before.Union(now).Slack : 0;
+        float slack = !moved ? 0 : t.Shifted ? t.MoveSlack : before.Union(now).Slack;
         // Nothing is copied until a pair differs from what the pass holds: most steps none does.
         bool copying = false;
         int i = 0;
@@ -689,7 +690,7 @@ public sealed partial class PhysicsWorld
     {
         if (!t.Shifted || !o.Shifted) return false;
         Area before = t.SearchedArea, now = t.NowArea, oBefore = o.SearchedArea, oNow = o.NowArea;
-        float slack = MathF.Max(before.Union(now).Slack, oBefore.Union(oNow).Slack);
+        float slack = MathF.Max(t.MoveSlack, o.MoveSlack);
         bool inBefore = oBefore.MinX < before.MaxX - slack && oBefore.MaxX > before.MinX + slack && oBefore.MinY < before.MaxY - slack && oBefore.MaxY > before.MinY + slack;
         bool inNow = oNow.MinX < now.MaxX - slack && oNow.MaxX > now.MinX + slack && oNow.MinY < now.MaxY - slack && oNow.MaxY > now.MinY + slack;
         if (inBefore && inNow) return true;
