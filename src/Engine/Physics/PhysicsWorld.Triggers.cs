@@ -213,9 +213,10 @@ public sealed partial class PhysicsWorld
                 if (partner is not null)
                 {
                     // One search serves this trigger and the shape moving with it (a moving
-                    // platform's floor and its trigger); it finds that shape too.
+                    // platform's floor and its trigger); it finds that shape too, unless the two
+                    // share a body and are apart: such a pair never touches.
                     var (pOuter, pShifted, pSlack) = SearchArea(partner);
-                    _shapes.Begin(except: c);
+                    _shapes.Begin(except: c, also: SameCarrier(c, partner) && !PassHolds(c, partner) ? partner : null);
                     _shapes.QueryMore(outer.Union(pOuter), c.Retests);
                     for (int i = from, end = c.Retests.Count; i < end; i++)
                         if (c.Retests[i] is var t && IsActiveTrigger(t) && t.ShapeSlot.Box.Meets(pOuter)) LookAgain(t, partner, step, pShifted, pSlack);
@@ -226,6 +227,12 @@ public sealed partial class PhysicsWorld
                     if (c.Retests[i] is var t && IsActiveTrigger(t)) LookAgain(t, c, step, shifted, slack);
                 Reckon(c, partner, step);
                 partner = null;
+                // Nothing found to look at again: its pass stays as it is, untouched.
+                if (fresh && c.Retests.Count == 0 && _touched[^1] == c)
+                {
+                    _touched.RemoveAt(_touched.Count - 1);
+                    c.TouchStep = -1;
+                }
                 continue;
             }
             if (partner is not null)
@@ -697,6 +704,13 @@ public sealed partial class PhysicsWorld
         bool outBefore = oBefore.MaxX < before.MinX - slack || oBefore.MinX > before.MaxX + slack || oBefore.MaxY < before.MinY - slack || oBefore.MinY > before.MaxY + slack;
         bool outNow = oNow.MaxX < now.MinX - slack || oNow.MinX > now.MaxX + slack || oNow.MaxY < now.MinY - slack || oNow.MinY > now.MaxY + slack;
         return outBefore && outNow;
+    }
+
+    private static bool PassHolds(ColliderProxy t, ColliderProxy o)
+    {
+        foreach (var p in t.Pass)
+            if (p.Other(t) == o) return true;
+        return false;
     }
 
     private static bool SamePairs(List<ContactPair> a, List<ContactPair> b)

@@ -376,11 +376,12 @@ internal sealed class ShapeColumns
         QueryMore(area, found, triggers);
     }
 
-    /// <summary>Starts a search of several areas that finds each collider once (<paramref name="except"/> never).</summary>
-    public void Begin(ColliderProxy? except = null)
+    /// <summary>Starts a search of several areas that finds each collider once (<paramref name="except"/> and <paramref name="also"/> never).</summary>
+    public void Begin(ColliderProxy? except = null, ColliderProxy? also = null)
     {
         ++_queryStamp;
         if (except is not null) except.ShapeSlot.QueryStamp = _queryStamp;
+        if (also is not null) also.ShapeSlot.QueryStamp = _queryStamp;
     }
 
     /// <summary>Adds what meets <paramref name="area"/> and was not found since <see cref="Begin"/> (only triggers if <paramref name="triggers"/>).</summary>
