@@ -288,6 +288,50 @@ public class TriggerSearchTests
     }
 
     [Theory]
+    [InlineData(false)]  // static: a shape each, so the trigger meets its own floor
+    [InlineData(true)]   // on one kinematic body: they never meet
+    public void A_platform_whose_floor_grows_into_its_own_trigger_as_it_moves_is_heard_as_a_full_search_hears_it(bool body)
+    {
+        var copies = new[] { new Copy(anew: false), new Copy(anew: true) };
+        try
+        {
+            var floors = new List<BoxCollider>();
+
+            foreach (var c in copies)
+            {
+                var obj = body ? c.Scene.Body("p", Vector2.Zero, new Vector2(3, 0.5f), BodyType.Kinematic, 0).SceneObject
+                    : c.Scene.Box("p", Vector2.Zero, new Vector2(3, 0.5f)).SceneObject;
+                var top = obj.AddComponent<BoxCollider>();
+                top.Size = new Vector2(2.7f, 0.4f);
+                top.Offset = new Vector2(0, 0.45f);
+                top.IsTrigger = true;
+                var r = obj.AddComponent<Recorder>();
+                r.Heard = c.Log;
+                c.Objects.Add(obj);
+                floors.Add(obj.GetComponent<BoxCollider>()!);
+            }
+            for (int step = 0; step < 120; step++)
+            {
+                for (int i = 0; i < copies.Length; i++)
+                {
+                    copies[i].Objects[0]!.Transform.Position += new Vector3(0, 0.03f, 0);
+                    // Up into the trigger and back, while the two glide together.
+                    if (step % 40 == 10) (floors[i].Size, floors[i].Offset) = (new Vector2(3, 0.9f), new Vector2(0, 0.2f));
+                    if (step % 40 == 30) (floors[i].Size, floors[i].Offset) = (new Vector2(3, 0.5f), Vector2.Zero);
+                }
+                foreach (var c in copies) c.Scene.Steps(1);
+                Assert.Equal(copies[1].Log, copies[0].Log);
+            }
+            // Three times in and out, heard by both sides on the one object.
+            Assert.Equal(body ? 0 : 12, copies[0].Log.Count);
+        }
+        finally
+        {
+            foreach (var c in copies) c.Scene.Dispose();
+        }
+    }
+
+    [Theory]
     [InlineData(6, 1)]   // a camera's area
     [InlineData(6, 2)]
     [InlineData(0, 3)]   // a long solid shape among still triggers
