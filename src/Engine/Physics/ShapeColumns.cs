@@ -94,6 +94,9 @@ internal sealed class CellGrid
     public Cell? this[int col, int row] =>
         (uint)(col - Col0) < (uint)Cols && (uint)(row - Row0) < (uint)Rows ? _cells[(col - Col0) * Rows + (row - Row0)] : null;
 
+    /// <summary>The cells, column after column (<see cref="Rows"/> to a column, from <see cref="Col0"/> and <see cref="Row0"/>).</summary>
+    public Cell?[] Cells => _cells;
+
     public Cell Get(int col, int row) => _cells[(col - Col0) * Rows + (row - Row0)] ??= new Cell();
 
     /// <summary>Counts a shape filed in this cell (which the grid covers) as moved at <paramref name="step"/>.</summary>
@@ -235,6 +238,7 @@ internal sealed class ShapeColumns
     private long _queryStamp;
 
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static int Index(float x)
     {
         float c = MathF.Floor(x * PerCell);
@@ -393,11 +397,18 @@ internal sealed class ShapeColumns
         if (grid.IsEmpty) return;
         int c0 = Math.Max(Index(area.MinX), grid.Col0), c1 = Math.Min(Index(area.MaxX), grid.ColLast);
         int r0 = Math.Max(Index(area.MinY), grid.Row0), r1 = Math.Min(Index(area.MaxY), grid.RowLast);
+        // The range is inside the grid: its cells are read straight from the flat array.
+        var cells = grid.Cells;
+        int rows = grid.Rows;
         for (int col = c0; col <= c1; col++)
+        {
+            int at = (col - grid.Col0) * rows - grid.Row0;
             for (int row = r0; row <= r1; row++)
-                if (grid[col, row] is { Count: > 0 } cell && (!triggers || cell.Triggers > 0)) Take(cell, area, stamp, found, triggers);
+                if (cells[at + row] is { Count: > 0 } cell && (!triggers || cell.Triggers > 0)) Take(cell, area, stamp, found, triggers);
+        }
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static void Take(Cell cell, in Area area, long stamp, List<ColliderProxy> found, bool triggers)
     {
         var items = cell.Items;
