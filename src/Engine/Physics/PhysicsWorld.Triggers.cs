@@ -217,14 +217,26 @@ public sealed partial class PhysicsWorld
                     // share a body and are apart: such a pair never touches.
                     var (pOuter, pShifted, pSlack) = SearchArea(partner);
                     _shapes.Begin(except: c, also: SameCarrier(c, partner) && !PassHolds(c, partner) ? partner : null);
-                    _shapes.QueryMore(outer.Union(pOuter), c.Retests);
-                    for (int i = from, end = c.Retests.Count; i < end; i++)
-                        if (c.Retests[i] is var t && IsActiveTrigger(t) && t.ShapeSlot.Box.Meets(pOuter)) LookAgain(t, partner, step, pShifted, pSlack);
+                    _near.Clear();
+                    _shapes.QueryMore(outer.Union(pOuter), _near);
+                    foreach (var t in _near)
+                        if (IsActiveTrigger(t) && t.ShapeSlot.Box.Meets(pOuter)) LookAgain(t, partner, step, pShifted, pSlack);
                     partner.ServedStep = step;
                 }
-                else QueryBands(_shapes, c, c.SearchedArea, c.NowArea, c.Retests);
-                for (int i = from, end = c.Retests.Count; i < end; i++)
-                    if (c.Retests[i] is var t && IsActiveTrigger(t)) LookAgain(t, c, step, shifted, slack);
+                else
+                {
+                    _near.Clear();
+                    QueryBands(_shapes, c, c.SearchedArea, c.NowArea, _near);
+                }
+                // Queued for its own pass only where the pair may have changed: a still shape
+                // clear inside or outside both its boxes keeps it (as its pass's update would).
+                float keepSlack = c.Shifted ? c.MoveSlack : c.SearchedArea.Union(c.NowArea).Slack;
+                foreach (var o in _near)
+                {
+                    if (IsActiveTrigger(o)) LookAgain(o, c, step, shifted, slack);
+                    if (!(o.MovedStep != step && o.Fixture is not null && o.SearchedBox.AxisAligned && Same(c.SearchedArea, c.NowArea, o.SearchedArea, keepSlack)))
+                        c.Retests.Add(o);
+                }
                 Reckon(c, partner, step);
                 partner = null;
                 // Nothing found to look at again: its pass stays as it is, untouched.
