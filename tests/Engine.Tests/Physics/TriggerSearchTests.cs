@@ -331,6 +331,40 @@ public class TriggerSearchTests
         }
     }
 
+    [Fact]
+    public void A_platform_skipping_its_search_as_a_camera_area_closes_on_it_is_heard_entering()
+    {
+        // The platform creeps, then steps into the area's edge as the area steps towards it:
+        // the platform's own search is skipped, so the area's must find the pair.
+        var copies = new[] { new Copy(anew: false), new Copy(anew: true) };
+        try
+        {
+            foreach (var c in copies)
+            {
+                c.Objects.Add(c.Make(4, "platform", Vector2.Zero, new Vector2(3, 0.5f), "Default", disables: false));
+                c.Objects.Add(c.Make(6, "view", new Vector2(1.5f + 0.45f + 13, 0), Vector2.One, "Default", disables: false));
+            }
+            int skipped = 0;
+            for (int step = 0; step < 12; step++)
+            {
+                foreach (var c in copies)
+                {
+                    c.Objects[0]!.Transform.Position += new Vector3(step == 11 ? 0.2f : 0.001f, 0, 0);
+                    if (step == 11) c.Objects[1]!.Transform.Position += new Vector3(-0.3f, 0, 0);
+                }
+                foreach (var c in copies) c.Scene.Steps(1);
+                if (step == 11) skipped = copies[0].Scene.Physics.SearchesSkippedLastStep;
+            }
+            Assert.Equal(copies[1].Log, copies[0].Log);
+            Assert.Contains("view enter platform", copies[0].Log);
+            Assert.True(skipped > 0, "the platform searched");
+        }
+        finally
+        {
+            foreach (var c in copies) c.Scene.Dispose();
+        }
+    }
+
     [Theory]
     [InlineData(6, 1)]   // a camera's area
     [InlineData(6, 2)]
