@@ -229,12 +229,14 @@ public sealed partial class PhysicsWorld
                     QueryBands(_shapes, c, c.SearchedArea, c.NowArea, _near);
                 }
                 // Queued for its own pass only where the pair may have changed: a still shape
-                // clear inside or outside both its boxes keeps it (as its pass's update would).
+                // clear inside or outside both its boxes keeps it, and so does one that moved and
+                // overlaps it as before (as its pass's update would find).
                 float keepSlack = c.Shifted ? c.MoveSlack : c.SearchedArea.Union(c.NowArea).Slack;
                 foreach (var o in _near)
                 {
                     if (IsActiveTrigger(o)) LookAgain(o, c, step, shifted, slack);
-                    if (!(o.MovedStep != step && o.Fixture is not null && o.SearchedBox.AxisAligned && Same(c.SearchedArea, c.NowArea, o.SearchedArea, keepSlack)))
+                    if (!(o.MovedStep != step ? o.Fixture is not null && o.SearchedBox.AxisAligned && Same(c.SearchedArea, c.NowArea, o.SearchedArea, keepSlack)
+                            : SameAsBefore(c, o)))
                         c.Retests.Add(o);
                 }
                 Reckon(c, partner, step);
