@@ -106,6 +106,25 @@ public class TriggerSearchTests
         };
     }
 
+    /// <summary>Makes one object of a kind in every copy, at the place, size and layer given.</summary>
+    private static Action<int, Vector2, Vector2, string> AllMaker(Copy[] copies)
+    {
+        int made = 0;
+        return (kind, pos, size, layer) =>
+        {
+            var name = "o" + made++;
+            foreach (var c in copies) c.Objects.Add(c.Make(kind, name, pos, size, layer, disables: false));
+        };
+    }
+
+    /// <summary>The kept search (the first copy) has heard what the search anew (the second) heard, in the same order.</summary>
+    private static void AssertHeardAlike(Copy[] copies, int step)
+    {
+        var (kept, anew) = (copies[0], copies[1]);
+        Assert.True(anew.Log.SequenceEqual(kept.Log),
+            $"step {step}: kept search heard\n  {string.Join("\n  ", kept.Log.TakeLast(8))}\nsearch anew heard\n  {string.Join("\n  ", anew.Log.TakeLast(8))}");
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
@@ -136,10 +155,8 @@ public class TriggerSearchTests
                 for (int n = rng.Next(4); n > 0; n--) Act(copies, rng, MakeOne);
                 foreach (var c in copies) c.Scene.Steps(1);
 
-                var (kept, anew) = (copies[0], copies[1]);
-                Assert.True(anew.Log.SequenceEqual(kept.Log),
-                    $"step {step}: kept search heard\n  {string.Join("\n  ", kept.Log.TakeLast(8))}\nsearch anew heard\n  {string.Join("\n  ", anew.Log.TakeLast(8))}");
-                Assert.Equal(anew.Scene.Physics.TriggerContactCount, kept.Scene.Physics.TriggerContactCount);
+                AssertHeardAlike(copies, step);
+                Assert.Equal(copies[1].Scene.Physics.TriggerContactCount, copies[0].Scene.Physics.TriggerContactCount);
             }
             // The scene was busy enough to mean something.
             Assert.True(copies[0].Log.Count > 100, $"only {copies[0].Log.Count} reports");
@@ -201,12 +218,7 @@ public class TriggerSearchTests
         {
             var rng = new Random(seed);
             var platforms = new List<(int Index, Vector3 Velocity)>();
-            int made = 0;
-            void MakeAll(int kind, Vector2 pos, Vector2 size, string layer)
-            {
-                var name = "o" + made++;
-                foreach (var c in copies) c.Objects.Add(c.Make(kind, name, pos, size, layer, disables: false));
-            }
+            var MakeAll = AllMaker(copies);
             for (int p = 0; p < 5; p++)
             {
                 var pos = new Vector2(p * 9 - 20, rng.Next(3) - 1);
@@ -260,9 +272,7 @@ public class TriggerSearchTests
                 foreach (var c in copies) c.Scene.Steps(1);
                 skipped += copies[0].Scene.Physics.SearchesSkippedLastStep;
 
-                var (kept, anew) = (copies[0], copies[1]);
-                Assert.True(anew.Log.SequenceEqual(kept.Log),
-                    $"step {step}: kept search heard\n  {string.Join("\n  ", kept.Log.TakeLast(8))}\nsearch anew heard\n  {string.Join("\n  ", anew.Log.TakeLast(8))}");
+                AssertHeardAlike(copies, step);
             }
             // The shortcut was taken often, and the platforms met things.
             Assert.True(skipped > 500, $"only {skipped} searches skipped");
@@ -378,12 +388,7 @@ public class TriggerSearchTests
         try
         {
             var rng = new Random(seed);
-            int made = 0;
-            void MakeAll(int k, Vector2 pos, Vector2 size, string layer)
-            {
-                var name = "o" + made++;
-                foreach (var c in copies) c.Objects.Add(c.Make(k, name, pos, size, layer, disables: false));
-            }
+            var MakeAll = AllMaker(copies);
             var half = kind == 6 ? new Vector2(13, 8) : new Vector2(6, 1.5f);
             MakeAll(kind, Vector2.Zero, half * 2, "Default");
             for (int n = 0; n < 80; n++)
@@ -412,7 +417,7 @@ public class TriggerSearchTests
                     var swing = step < 50 ? new Vector3(0, MathF.Sin(step * 0.3f) * 0.4f, 0) : new Vector3(MathF.Sin(step * 0.3f) * 0.4f, 0, 0);
                     foreach (var c in copies) c.Objects[0]!.Transform.Position = swing;
                     foreach (var c in copies) c.Scene.Steps(1);
-                    Assert.True(copies[1].Log.SequenceEqual(copies[0].Log), $"step {step}: kept search heard\n  {string.Join("\n  ", copies[0].Log.TakeLast(8))}\nsearch anew heard\n  {string.Join("\n  ", copies[1].Log.TakeLast(8))}");
+                    AssertHeardAlike(copies, step);
                     continue;
                 }
                 float sign = (step / 50) % 2 == 0 ? 1 : -1;
@@ -421,9 +426,7 @@ public class TriggerSearchTests
                     foreach (var c in copies) c.Objects[0]!.Transform.Position += move;
                 foreach (var c in copies) c.Scene.Steps(1);
 
-                var (kept, anew) = (copies[0], copies[1]);
-                Assert.True(anew.Log.SequenceEqual(kept.Log),
-                    $"step {step}: kept search heard\n  {string.Join("\n  ", kept.Log.TakeLast(8))}\nsearch anew heard\n  {string.Join("\n  ", anew.Log.TakeLast(8))}");
+                AssertHeardAlike(copies, step);
             }
             Assert.True(copies[0].Log.Count > 100, $"only {copies[0].Log.Count} reports");
         }
