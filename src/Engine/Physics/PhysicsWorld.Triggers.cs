@@ -203,11 +203,7 @@ public sealed partial class PhysicsWorld
                         partner = null;
                     }
                     // Nothing to look at: its pass stays as it is, untouched.
-                    if (fresh && (!queued || c.Retests.Count == 0) && _touched[^1] == c)
-                    {
-                        _touched.RemoveAt(_touched.Count - 1);
-                        c.TouchStep = -1;
-                    }
+                    if (fresh && (!queued || c.Retests.Count == 0)) Untouch(c);
                     continue;
                 }
                 if (partner is not null)
@@ -231,22 +227,16 @@ public sealed partial class PhysicsWorld
                 // Queued for its own pass only where the pair may have changed: a still shape
                 // clear inside or outside both its boxes keeps it, and so does one that moved and
                 // overlaps it as before (as its pass's update would find).
-                float keepSlack = c.Shifted ? c.MoveSlack : c.SearchedArea.Union(c.NowArea).Slack;
+                float keepSlack = MovedSlack(c);
                 foreach (var o in _near)
                 {
                     if (IsActiveTrigger(o)) LookAgain(o, c, step, shifted, slack);
-                    if (!(o.MovedStep != step ? o.Fixture is not null && o.SearchedBox.AxisAligned && Same(c.SearchedArea, c.NowArea, o.SearchedArea, keepSlack)
-                            : SameAsBefore(c, o)))
-                        c.Retests.Add(o);
+                    if (!KeepsPair(c, o, step, keepSlack)) c.Retests.Add(o);
                 }
                 Reckon(c, partner, step);
                 partner = null;
                 // Nothing found to look at again: its pass stays as it is, untouched.
-                if (fresh && c.Retests.Count == 0 && _touched[^1] == c)
-                {
-                    _touched.RemoveAt(_touched.Count - 1);
-                    c.TouchStep = -1;
-                }
+                if (fresh && c.Retests.Count == 0) Untouch(c);
                 continue;
             }
             if (partner is not null)
@@ -365,6 +355,14 @@ public sealed partial class PhysicsWorld
         if (t.MovedStep == step && SameAsBefore(t, c)) return;
         Touch(t, step);
         if (!t.FullPass) t.Retests.Add(c);
+    }
+
+    /// <summary>Takes back the touch of a trigger touched last and given nothing to look at.</summary>
+    private void Untouch(ColliderProxy t)
+    {
+        if (_touched[^1] != t) return;
+        _touched.RemoveAt(_touched.Count - 1);
+        t.TouchStep = -1;
     }
 
     private void Touch(ColliderProxy t, long step)
@@ -632,8 +630,7 @@ public sealed partial class PhysicsWorld
         // A trigger that moved: a still shape whose overlap on each axis is clearly the same
         // for the old box and the new keeps its state (the bands find such long floors and walls).
         bool moved = t.MovedStep == step;
-        Area before = moved ? t.SearchedArea : default, now = moved ? t.NowArea : default;
-        float slack = !moved ? 0 : t.Shifted ? t.MoveSlack : before.Union(now).Slack;
+        float slack = moved ? MovedSlack(t) : 0;
         // Nothing is copied until a pair differs from what the pass holds: most steps none does.
         bool copying = false;
         int i = 0;
@@ -649,27 +646,22 @@ public sealed partial class PhysicsWorld
                 i++;
             }
             bool held = i < prev.Count && prev[i].Other(t) == o;
-            if (moved && (o.MovedStep != step ? o.Fixture is not null && o.SearchedBox.AxisAligned && Same(before, now, o.SearchedArea, slack)
-                    : SameAsBefore(t, o)))
+            bool keeps = moved && KeepsPair(t, o, step, slack);
+            ContactPair pair = default;
+            if (!keeps)
             {
-                if (held)
+                var state = Test(t, box, o, out pair, held);
+                if (state == PairState.Waiting)
                 {
-                    if (copying) pass.Add(prev[i]);
-                    i++;
+                    pass.Clear();
+                    (t.Pass, t.PrevPass) = (pass, prev);
+                    return PassUpdate.Waiting;
                 }
-                continue;
+                // Touching as held: the same pair (both sides are the same colliders).
+                keeps = (state == PairState.Touching) == held;
             }
-            var state = Test(t, box, o, out var pair, held);
-            if (state == PairState.Waiting)
+            if (keeps)
             {
-                pass.Clear();
-                (t.Pass, t.PrevPass) = (pass, prev);
-                return PassUpdate.Waiting;
-            }
-            bool touching = state == PairState.Touching;
-            if (touching == held)
-            {
-                // The same pair as held (both sides are the same colliders).
                 if (held)
                 {
                     if (copying) pass.Add(prev[i]);
@@ -691,6 +683,19 @@ public sealed partial class PhysicsWorld
         (t.Pass, t.PrevPass) = (pass, prev);
         return PassUpdate.Changed;
     }
+
+    /// <summary>The room for rounding about a moved shape's old and new box together.</summary>
+    private static float MovedSlack(ColliderProxy t) => t.Shifted ? t.MoveSlack : t.SearchedArea.Union(t.NowArea).Slack;
+
+    /// <summary>
+    /// Whether moved trigger <paramref name="t"/>'s pair with <paramref name="o"/> is as it was: a
+    /// still unturned shape clear inside or outside both its boxes, or one that moved and overlaps
+    /// it as before.
+    /// </summary>
+    private static bool KeepsPair(ColliderProxy t, ColliderProxy o, long step, float slack) =>
+        o.MovedStep != step
+            ? o.Fixture is not null && o.SearchedBox.AxisAligned && Same(t.SearchedArea, t.NowArea, o.SearchedArea, slack)
+            : SameAsBefore(t, o);
 
     /// <summary>Whether an unturned box overlaps <paramref name="before"/> and <paramref name="now"/> alike, by a clear margin on each axis.</summary>
     private static bool Same(in Area before, in Area now, in Area o, float slack)
