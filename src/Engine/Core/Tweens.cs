@@ -62,12 +62,7 @@ public sealed class TweenRunner
     public int Count => _tweens.Count;
 
     /// <summary>Tweens the local position from where it is when the tween begins (after its delay).</summary>
-    public Tween MoveLocal(Transform target, Vector3 to, float duration)
-    {
-        var tw = BuildMoveLocal(target, to, duration);
-        _tweens.EnsureCapacity(_tweens.Count + 1 + _kept);
-        return Restart(tw);
-    }
+    public Tween MoveLocal(Transform target, Vector3 to, float duration) => Start(BuildMoveLocal(target, to, duration));
 
     /// <summary>
     /// A <see cref="MoveLocal"/> tween made but not started, to keep and run with <see cref="Restart"/>
@@ -76,6 +71,7 @@ public sealed class TweenRunner
     public Tween MakeMoveLocal(Transform target, Vector3 to, float duration)
     {
         var tw = BuildMoveLocal(target, to, duration);
+        tw.IsRunning = false;
         // Room in the running list for every kept tween at once, beside those running.
         _tweens.EnsureCapacity(_tweens.Count + ++_kept);
         return tw;
@@ -84,7 +80,7 @@ public sealed class TweenRunner
     private static Tween BuildMoveLocal(Transform target, Vector3 to, float duration)
     {
         Vector3 from = target.LocalPosition;
-        var tw = new Tween(target, duration, f => target.LocalPosition = f >= 1 ? to : Vector3.Lerp(from, to, f)) { IsRunning = false };
+        var tw = new Tween(target, duration, f => target.LocalPosition = f >= 1 ? to : Vector3.Lerp(from, to, f));
         tw.OnBegin = () => from = target.LocalPosition;
         return tw;
     }
@@ -123,9 +119,10 @@ public sealed class TweenRunner
     public Tween Fade(Image image, float toAlpha, float duration) =>
         Value(image, () => image.color.A, a => image.color = image.color.WithAlpha(a), toAlpha, duration);
 
-    public Tween Add(Component owner, float duration, Action<float> apply)
+    public Tween Add(Component owner, float duration, Action<float> apply) => Start(new Tween(owner, duration, apply));
+
+    private Tween Start(Tween tw)
     {
-        var tw = new Tween(owner, duration, apply);
         // With room left for every kept tween to run beside those running now.
         _tweens.EnsureCapacity(_tweens.Count + 1 + _kept);
         _tweens.Add(tw);

@@ -78,13 +78,7 @@ public class MissionManager : Behaviour
     public string CoinGainText => NumberTexts.WithPlus(currentMissions[3]);
 
     /// <summary>Chests, enemies and skulls as "count/target", then the bare coin count.</summary>
-    public string[] GetMissionStatus() => new[]
-    {
-        Fraction(currentMissions[0], targetMissions[0]),
-        Fraction(currentMissions[1], targetMissions[1]),
-        Fraction(currentMissions[2], targetMissions[2]),
-        currentMissions[3].ToString(CultureInfo.InvariantCulture),
-    };
+    public string[] GetMissionStatus() => new[] { StatusText(0), StatusText(1), StatusText(2), StatusText(3) };
 
     /// <summary>3 with every target met, 1 below half of the points (rounded down), 2 between.</summary>
     public int GetMissionStars()
