@@ -1,7 +1,8 @@
 // Headless frame timer for the real levels, run through the real host (GameHost) as the command
 // line runs them. Per level: the player running through it (the level's replay under
 // content/replays, else a scripted run to the right) and the level paused; then stress versions
-// of Level1 with 10x and 100x its enemies, coins and traps. Figures are per frame, after a
+// of Level1 with 10x and 100x its enemies, coins and traps (the sizes in turn, three rounds, each
+// judged by its middle round). Figures are per frame, after a
 // warm-up; ratios are against the reference measured in the same run.
 // Goals: median <= 0.15 ms, p99 <= 0.4 ms per level frame; frame cost growing no faster than the
 // working objects (the awake ones the frame does something for; also shown without the trigger
@@ -26,6 +27,7 @@ using Buccaneer.Game;
 
 const int Warmup = 120;
 const double MedianGoal = 0.15, P99Goal = 0.4, StressGoal = 4.0;
+const int StressRounds = 3;
 
 var content = FindContent();
 var allocTypes = args.Contains("--alloc-types") ? new AllocationTypes() : null;
@@ -70,17 +72,27 @@ if (factors.Length > 0 && factors[0] != 1) factors = factors.Prepend(1).ToArray(
 if (factors.Length > 0)
 {
     Console.WriteLine();
+    // The sizes run in turn, round after round, and each is judged by its middle round: the
+    // large ones are bound by memory speed, which on a shared machine drifts over seconds, and a
+    // slow moment then lands on one round of one size rather than deciding the growth figure.
+    var dirs = factors.ToDictionary(f => f, f => f == 1 ? content : StressContent.Make(content, "Level1", f));
+    var rounds = factors.ToDictionary(f => f, _ => new List<RunResult>());
+    for (int round = 0; round < StressRounds; round++)
+        foreach (var factor in factors)
+            rounds[factor].Add(Run("Level1", dirs[factor], FramePlatform.RunRight(), frames: 1500));
     RunResult? first = null, previous = null;
     foreach (var factor in factors)
     {
-        var dir = factor == 1 ? content : StressContent.Make(content, "Level1", factor);
-        var run = Run("Level1", dir, FramePlatform.RunRight(), frames: 1500);
+        var runs = rounds[factor];
+        var run = runs.OrderBy(r => r.Median).ElementAt(runs.Count / 2);
         first ??= run;
         double costRatio = run.Median / first.Median, workingRatio = run.WorkingObjects / first.WorkingObjects;
         double ownRatio = run.MedianWithoutTriggers / first.MedianWithoutTriggers;
         failed |= Report($"Level1 x{factor}: {run.Objects:F0} objects, {run.AwakeObjects:F0} awake, {run.WorkingObjects:F0} working; " +
                          $"cost x{costRatio:F1} (x{ownRatio:F1} without the trigger search) for working x{workingRatio:F1}",
             run, steadyAllocGoal: true, collectionGoal: false, medianGoal: factor == 1 ? MedianGoal : StressGoal, p99Goal: factor == 1 ? P99Goal : double.MaxValue);
+        Console.WriteLine($"  medians of its {runs.Count} rounds: {string.Join(", ", runs.Select(r => $"{r.Median:F3}"))} ms");
+        if (runs.Any(r => r.Hash != run.Hash)) { Console.WriteLine("  FAIL: its rounds ended in different worlds"); failed = true; }
         if (previous is not null)
         {
             // What each object added since the last size costs, free of the fixed costs (HUD, camera, player).
@@ -90,8 +102,9 @@ if (factors.Length > 0)
         }
         if (factor > 1 && costRatio > workingRatio * 1.25) { Console.WriteLine("  FAIL: cost grows faster than the working objects"); failed = true; }
         previous = run;
-        if (factor > 1) Directory.Delete(dir, recursive: true);
     }
+    foreach (var (factor, dir) in dirs)
+        if (factor > 1) Directory.Delete(dir, recursive: true);
 }
 
 allocTypes?.Print();
