@@ -2,8 +2,8 @@
 // line runs them. Per level: the player running through it (the level's replay under
 // content/replays, else a scripted run to the right) and the level paused; then stress versions
 // of Level1 with 10x and 100x its enemies, coins and traps (the sizes in turn, five rounds, each
-// judged by its fastest round). Figures are per frame, after a
-// warm-up; ratios are against the reference measured in the same run.
+// judged by its fastest round). Figures are per frame, after a warm-up; ratios are against the
+// reference measured in the same run.
 // Goals: median <= 0.15 ms, p99 <= 0.4 ms per level frame; frame cost growing no faster than the
 // working objects (the awake ones the frame does something for; also shown without the trigger
 // search, and as the cost of each object added); 100x inside 4 ms; no bytes allocated in a steady
