@@ -538,30 +538,44 @@ public sealed partial class PhysicsWorld
         float slack = outer.Slack;
         outer = outer.Grow(slack);
         var inner = before.Intersect(now).Grow(-slack);
-        index.Begin(except: t);
         // Four bands cost more than one search where the box spans a cell or two.
-        if (inner.IsEmpty || Small(outer)) index.QueryMore(outer, found, triggers);
-        else if (SameBits(t.SearchedBox.Center.Y, t.NowBox.Center.Y) && SameBits(t.SearchedBox.Half.Y, t.NowBox.Half.Y))
+        if (inner.IsEmpty || Small(outer))
+        {
+            index.Begin(except: t);
+            index.QueryMore(outer, found, triggers);
+            return;
+        }
+        Span<Area> bands = stackalloc Area[4];
+        int n;
+        if (SameBits(t.SearchedBox.Center.Y, t.NowBox.Center.Y) && SameBits(t.SearchedBox.Half.Y, t.NowBox.Half.Y))
         {
             // Moved along x alone: the y part of every test gives what it gave, and a shape clear
             // of the side bands (the whole height) lies inside both boxes along x: only the pairs
             // in those bands can change (the camera's area following a run).
-            index.QueryMore(new Area(outer.MinX, outer.MinY, inner.MinX, outer.MaxY), found, triggers);
-            index.QueryMore(new Area(inner.MaxX, outer.MinY, outer.MaxX, outer.MaxY), found, triggers);
+            bands[0] = new Area(outer.MinX, outer.MinY, inner.MinX, outer.MaxY);
+            bands[1] = new Area(inner.MaxX, outer.MinY, outer.MaxX, outer.MaxY);
+            n = 2;
         }
         else if (SameBits(t.SearchedBox.Center.X, t.NowBox.Center.X) && SameBits(t.SearchedBox.Half.X, t.NowBox.Half.X))
         {
             // Along y alone: the top and bottom bands, the whole width so the corners are in them.
-            index.QueryMore(new Area(outer.MinX, outer.MinY, outer.MaxX, inner.MinY), found, triggers);
-            index.QueryMore(new Area(outer.MinX, inner.MaxY, outer.MaxX, outer.MaxY), found, triggers);
+            bands[0] = new Area(outer.MinX, outer.MinY, outer.MaxX, inner.MinY);
+            bands[1] = new Area(outer.MinX, inner.MaxY, outer.MaxX, outer.MaxY);
+            n = 2;
         }
         else
         {
-            index.QueryMore(new Area(outer.MinX, outer.MinY, inner.MinX, outer.MaxY), found, triggers);
-            index.QueryMore(new Area(inner.MaxX, outer.MinY, outer.MaxX, outer.MaxY), found, triggers);
-            index.QueryMore(new Area(inner.MinX, outer.MinY, inner.MaxX, inner.MinY), found, triggers);
-            index.QueryMore(new Area(inner.MinX, inner.MaxY, inner.MaxX, outer.MaxY), found, triggers);
+            bands[0] = new Area(outer.MinX, outer.MinY, inner.MinX, outer.MaxY);
+            bands[1] = new Area(inner.MaxX, outer.MinY, outer.MaxX, outer.MaxY);
+            bands[2] = new Area(inner.MinX, outer.MinY, inner.MaxX, inner.MinY);
+            bands[3] = new Area(inner.MinX, inner.MaxY, inner.MaxX, outer.MaxY);
+            n = 4;
         }
+        bands = bands[..n];
+        // A wide shape (the camera's area) reads the shapes near its edges from its own list.
+        if (index.QueryEdges(t.ShapeSlot, now, outer, inner, bands, found, triggers)) return;
+        index.Begin(except: t);
+        foreach (var b in bands) index.QueryMore(b, found, triggers);
     }
 
     private enum PairState { Apart, Touching, Waiting }

@@ -61,8 +61,52 @@ internal sealed class ColumnSlot
     public Area Box;
     public int Pos;
     public long QueryStamp;
+    /// <summary>Counts every filing and removal: a note of where it was filed is current while this stays.</summary>
+    public int Version;
+    /// <summary>For a shape filed with the wide ones: the shapes filed near its edges.</summary>
+    public EdgeList? Edges;
 
     public ColumnSlot(ColliderProxy owner) => Owner = owner;
+}
+
+/// <summary>
+/// The shapes filed near a wide shape's edges, kept so that the bands its moves sweep are read
+/// from a short list rather than from dozens of cells. It covers the ring inside
+/// <see cref="Outer"/> and not strictly inside <see cref="Inner"/>: made with one search of that
+/// ring, then every shape filed since whose box meets it is noted. A note goes stale when its
+/// shape is filed again or removed (the versions differ); the current one is then noted too.
+/// </summary>
+internal sealed class EdgeList
+{
+    public struct Note
+    {
+        public Area Box;
+        public ColumnSlot Slot;
+        public int Version;
+        public bool Trigger;
+    }
+
+    // Room made with the shape, so keeping the list makes no garbage in play; a ring holding
+    // more is not kept (its searches go to the cells).
+    public const int Room = 256;
+
+    public Area Outer, Inner;
+    public readonly Note[] Notes = new Note[Room];
+    public int Count;
+    /// <summary>Listed with the columns: every filing is noted.</summary>
+    public bool Kept;
+    /// <summary>Made from its search, before any note of a filing since: more notes than that soon mean it is made anew.</summary>
+    public int Made;
+
+    public bool Meets(in Area box) =>
+        box.Meets(Outer) && !(box.MinX > Inner.MinX && box.MaxX < Inner.MaxX && box.MinY > Inner.MinY && box.MaxY < Inner.MaxY);
+
+    public bool Add(ColumnSlot s)
+    {
+        if (Count == Room) return false;
+        Notes[Count++] = new Note { Box = s.Box, Slot = s, Version = s.Version, Trigger = s.Trigger };
+        return true;
+    }
 }
 
 /// <summary>
@@ -266,6 +310,7 @@ internal sealed class ShapeColumns
     public void Prepare(ColumnSlot s, in Area box)
     {
         int c0 = Index(box.MinX), c1 = Index(box.MaxX), r0 = Index(box.MinY), r1 = Index(box.MaxY);
+        if ((long)(c1 - c0 + 1) * (r1 - r0 + 1) > MaxTriggerCells) s.Edges ??= new EdgeList();
         if ((long)(c1 - c0 + 1) * (r1 - r0 + 1) > MaxCells || !_grid.Cover(c0, c1, r0, r1, ahead: true)) return;
         Unpromise(s);
         (s.Promised, s.PCol0, s.PCol1, s.PRow0, s.PRow1) = (true, c0, c1, r0, r1);
@@ -302,16 +347,18 @@ internal sealed class ShapeColumns
         int c0 = Index(box.MinX), c1 = Index(box.MaxX), r0 = Index(box.MinY), r1 = Index(box.MaxY);
         Unpromise(s);
         bool wide = (long)(c1 - c0 + 1) * (r1 - r0 + 1) > (trigger ? MaxTriggerCells : MaxCells) || !_grid.Covers(c0, c1, r0, r1);
-        s.Box = box;
         if (s.Filed && s.Trigger == trigger && (wide ? s.Col0 == Wide : s.Col0 == c0 && s.Col1 == c1 && s.Row0 == r0 && s.Row1 == r1))
         {
+            s.Box = box;
             if (wide) _wide.Update(s, box);
             else
                 for (int col = c0; col <= c1; col++)
                     for (int row = r0; row <= r1; row++) _grid[col, row]!.Update(s, box);
+            Filed(s);
             return;
         }
         Remove(s);
+        s.Box = box;
         s.Filed = true;
         s.Trigger = trigger;
         if (!wide && !_grid.HasRoom(c0, c1, r0, r1)) wide = true;
@@ -319,17 +366,47 @@ internal sealed class ShapeColumns
         {
             s.Col0 = s.Col1 = Wide;
             _wide.Add(s, box, trigger);
-            return;
         }
-        (s.Col0, s.Col1, s.Row0, s.Row1) = (c0, c1, r0, r1);
-        for (int col = c0; col <= c1; col++)
-            for (int row = r0; row <= r1; row++) _grid.Get(col, row).Add(s, box, trigger);
+        else
+        {
+            (s.Col0, s.Col1, s.Row0, s.Row1) = (c0, c1, r0, r1);
+            for (int col = c0; col <= c1; col++)
+                for (int row = r0; row <= r1; row++) _grid.Get(col, row).Add(s, box, trigger);
+        }
+        Filed(s);
+    }
+
+    // The edge lists kept up to date with every filing.
+    private readonly List<EdgeList> _edgeLists = new();
+
+    /// <summary>A shape was filed anew: noted in every kept edge list its box meets but its own.</summary>
+    private void Filed(ColumnSlot s)
+    {
+        s.Version++;
+        var lists = _edgeLists;
+        for (int i = lists.Count - 1; i >= 0; i--)
+        {
+            var e = lists[i];
+            if (e == s.Edges || !e.Meets(s.Box)) continue;
+            // Crowded with stale notes (or full): made anew at its next use.
+            if (e.Count >= 2 * e.Made + 32 || !e.Add(s)) Drop(e);
+        }
+    }
+
+    private void Drop(EdgeList e)
+    {
+        if (!e.Kept) return;
+        e.Kept = false;
+        e.Count = 0;
+        _edgeLists.Remove(e);
     }
 
     public void Remove(ColumnSlot s)
     {
         if (!s.Filed) return;
         s.Filed = false;
+        s.Version++;
+        if (s.Edges is { } edges) Drop(edges);
         if (s.Col0 == Wide)
         {
             _wide.Remove(s);
@@ -406,6 +483,64 @@ internal sealed class ShapeColumns
             for (int row = r0; row <= r1; row++)
                 if (cells[at + row] is { Count: > 0 } cell && (!triggers || cell.Triggers > 0)) Take(cell, area, stamp, found, triggers);
         }
+    }
+
+    // How far in and out of a wide shape's edges its list reaches: it serves while its moves stay
+    // inside that, a few steps of a running camera.
+    private const float EdgeReach = 1.5f;
+
+    /// <summary>
+    /// For a wide shape whose moves sweep the bands given, all inside <paramref name="outer"/> and
+    /// none strictly inside <paramref name="inner"/>: a search of the bands that finds each shape
+    /// once (never <paramref name="s"/>'s own), read from its edge list (made anew when its moves
+    /// left it). False, with nothing found, when it has no list that can serve.
+    /// </summary>
+    public bool QueryEdges(ColumnSlot s, in Area now, in Area outer, in Area inner, ReadOnlySpan<Area> bands, List<ColliderProxy> found, bool triggers)
+    {
+        if (s.Edges is not { } e || !IsWide(s)) return false;
+        if (!e.Kept || !e.Outer.Holds(outer) || !inner.Holds(e.Inner))
+        {
+            Area o = now.Grow(EdgeReach), i = now.Grow(-EdgeReach);
+            if (!o.Holds(outer) || !inner.Holds(i) || !Make(e, s, o, i)) return false;
+        }
+        Begin(s.Owner);
+        long stamp = _queryStamp;
+        var notes = e.Notes;
+        for (int k = 0, n = e.Count; k < n; k++)
+        {
+            ref var note = ref notes[k];
+            if (triggers && !note.Trigger) continue;
+            bool meets = false;
+            foreach (var b in bands) meets |= note.Box.Meets(b);
+            if (!meets) continue;
+            var slot = note.Slot;
+            if (slot.Version != note.Version || slot.QueryStamp == stamp) continue;
+            slot.QueryStamp = stamp;
+            found.Add(slot.Owner);
+        }
+        return true;
+    }
+
+    private readonly List<ColliderProxy> _ring = new(EdgeList.Room + 1);
+
+    /// <summary>Makes the list of <paramref name="s"/>'s edges anew from one search of the ring.</summary>
+    private bool Make(EdgeList e, ColumnSlot s, in Area outer, in Area inner)
+    {
+        Drop(e);
+        Begin(s.Owner);
+        _ring.Clear();
+        QueryMore(new Area(outer.MinX, outer.MinY, inner.MinX, outer.MaxY), _ring);
+        QueryMore(new Area(inner.MaxX, outer.MinY, outer.MaxX, outer.MaxY), _ring);
+        QueryMore(new Area(outer.MinX, outer.MinY, outer.MaxX, inner.MinY), _ring);
+        QueryMore(new Area(outer.MinX, inner.MaxY, outer.MaxX, outer.MaxY), _ring);
+        if (_ring.Count > EdgeList.Room / 2) return false;
+        e.Outer = outer;
+        e.Inner = inner;
+        foreach (var o in _ring) e.Add(o.ShapeSlot);
+        e.Made = e.Count;
+        e.Kept = true;
+        _edgeLists.Add(e);
+        return true;
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
