@@ -547,6 +547,7 @@ public sealed partial class PhysicsWorld
         }
         Span<Area> bands = stackalloc Area[4];
         int n;
+        bool alongX = true, alongY = true;
         if (SameBits(t.SearchedBox.Center.Y, t.NowBox.Center.Y) && SameBits(t.SearchedBox.Half.Y, t.NowBox.Half.Y))
         {
             // Moved along x alone: the y part of every test gives what it gave, and a shape clear
@@ -555,6 +556,7 @@ public sealed partial class PhysicsWorld
             bands[0] = new Area(outer.MinX, outer.MinY, inner.MinX, outer.MaxY);
             bands[1] = new Area(inner.MaxX, outer.MinY, outer.MaxX, outer.MaxY);
             n = 2;
+            alongY = false;
         }
         else if (SameBits(t.SearchedBox.Center.X, t.NowBox.Center.X) && SameBits(t.SearchedBox.Half.X, t.NowBox.Half.X))
         {
@@ -562,6 +564,7 @@ public sealed partial class PhysicsWorld
             bands[0] = new Area(outer.MinX, outer.MinY, outer.MaxX, inner.MinY);
             bands[1] = new Area(outer.MinX, inner.MaxY, outer.MaxX, outer.MaxY);
             n = 2;
+            alongX = false;
         }
         else
         {
@@ -573,7 +576,7 @@ public sealed partial class PhysicsWorld
         }
         bands = bands[..n];
         // A wide shape (the camera's area) reads the shapes near its edges from its own list.
-        if (index.QueryEdges(t.ShapeSlot, now, outer, inner, bands, found, triggers)) return;
+        if (index.QueryEdges(t.ShapeSlot, before, now, outer, inner, alongX, alongY, found, triggers)) return;
         index.Begin(except: t);
         foreach (var b in bands) index.QueryMore(b, found, triggers);
     }

@@ -487,7 +487,10 @@ internal sealed class ShapeColumns
 
     // How far in and out of a wide shape's edges its list reaches: it serves while its moves stay
     // inside that, a few steps of a running camera.
-    private const float EdgeReach = 1.5f;
+    private const float EdgeAhead = 1.5f, EdgeBehind = 0.3f;
+
+    private static (float Back, float Ahead) Reach(float moved) =>
+        moved > 0 ? (EdgeBehind, EdgeAhead) : moved < 0 ? (EdgeAhead, EdgeBehind) : ((EdgeAhead + EdgeBehind) / 2, (EdgeAhead + EdgeBehind) / 2);
 
     /// <summary>
     /// For a wide shape whose moves sweep the bands given, all inside <paramref name="outer"/> and
@@ -495,13 +498,22 @@ internal sealed class ShapeColumns
     /// once (never <paramref name="s"/>'s own), read from its edge list (made anew when its moves
     /// left it). False, with nothing found, when it has no list that can serve.
     /// </summary>
-    public bool QueryEdges(ColumnSlot s, in Area now, in Area outer, in Area inner, ReadOnlySpan<Area> bands, List<ColliderProxy> found, bool triggers)
+    public bool QueryEdges(ColumnSlot s, in Area before, in Area now, in Area outer, in Area inner, bool alongX, bool alongY, List<ColliderProxy> found, bool triggers)
     {
         if (s.Edges is not { } e || !IsWide(s)) return false;
         if (!e.Kept || !e.Outer.Holds(outer) || !inner.Holds(e.Inner))
         {
-            Area o = now.Grow(EdgeReach), i = now.Grow(-EdgeReach);
-            if (!o.Holds(outer) || !inner.Holds(i) || !Make(e, s, o, i)) return false;
+            // An axis its moves stay inside keeps its reach; on the other it reaches further the
+            // way it moves (a camera's area follows a run for a while).
+            Area eo = e.Outer, ei = e.Inner;
+            bool keepX = e.Kept && eo.MinX <= outer.MinX && eo.MaxX >= outer.MaxX && inner.MinX <= ei.MinX && ei.MaxX <= inner.MaxX;
+            bool keepY = e.Kept && eo.MinY <= outer.MinY && eo.MaxY >= outer.MaxY && inner.MinY <= ei.MinY && ei.MaxY <= inner.MaxY;
+            var (left, right) = Reach(now.MinX - before.MinX);
+            var (down, up) = Reach(now.MinY - before.MinY);
+            Area o = new(keepX ? eo.MinX : now.MinX - left, keepY ? eo.MinY : now.MinY - down, keepX ? eo.MaxX : now.MaxX + right, keepY ? eo.MaxY : now.MaxY + up);
+            Area i = new(keepX ? ei.MinX : now.MinX + right, keepY ? ei.MinY : now.MinY + up, keepX ? ei.MaxX : now.MaxX - left, keepY ? ei.MaxY : now.MaxY - down);
+            if (!o.Holds(outer) || !inner.Holds(i)) return false;
+            if (!(e.Kept && !i.IsEmpty && !ei.IsEmpty && Extend(e, s, o, i)) && !Make(e, s, o, i)) return false;
         }
         Begin(s.Owner);
         long stamp = _queryStamp;
@@ -510,9 +522,11 @@ internal sealed class ShapeColumns
         {
             ref var note = ref notes[k];
             if (triggers && !note.Trigger) continue;
-            bool meets = false;
-            foreach (var b in bands) meets |= note.Box.Meets(b);
-            if (!meets) continue;
+            // The bands together are the outer box less the inside of the inner one (along x
+            // alone, the two side bands; along y alone, the top and bottom ones).
+            ref var b = ref note.Box;
+            if (!b.Meets(outer)) continue;
+            if (!(alongX && (b.MinX <= inner.MinX || b.MaxX >= inner.MaxX) || alongY && (b.MinY <= inner.MinY || b.MaxY >= inner.MaxY))) continue;
             var slot = note.Slot;
             if (slot.Version != note.Version || slot.QueryStamp == stamp) continue;
             slot.QueryStamp = stamp;
@@ -522,6 +536,47 @@ internal sealed class ShapeColumns
     }
 
     private readonly List<ColliderProxy> _ring = new(EdgeList.Room + 1);
+
+    /// <summary>
+    /// Moves the ring of a kept list to <paramref name="outer"/> and <paramref name="inner"/>: the
+    /// notes still current and in it stay, and only the strips it gained are searched (what is
+    /// in the new ring and not in the old lies outside the old outer box or strictly inside the
+    /// old inner one, and so in a strip where the new ring reaches past the old).
+    /// </summary>
+    private bool Extend(EdgeList e, ColumnSlot s, in Area outer, in Area inner)
+    {
+        Area o = e.Outer, i = e.Inner;
+        e.Outer = outer;
+        e.Inner = inner;
+        Begin(s.Owner);
+        long stamp = _queryStamp;
+        var notes = e.Notes;
+        int kept = 0;
+        for (int k = 0, n = e.Count; k < n; k++)
+        {
+            var note = notes[k];
+            var slot = note.Slot;
+            if (slot.Version != note.Version || !e.Meets(note.Box)) continue;
+            // Found already: the strips' search adds it no second time.
+            slot.QueryStamp = stamp;
+            notes[kept++] = note;
+        }
+        Array.Clear(notes, kept, e.Count - kept);
+        e.Count = kept;
+        _ring.Clear();
+        if (outer.MinX < o.MinX) QueryMore(new Area(outer.MinX, outer.MinY, o.MinX, outer.MaxY), _ring);
+        if (outer.MaxX > o.MaxX) QueryMore(new Area(o.MaxX, outer.MinY, outer.MaxX, outer.MaxY), _ring);
+        if (outer.MinY < o.MinY) QueryMore(new Area(outer.MinX, outer.MinY, outer.MaxX, o.MinY), _ring);
+        if (outer.MaxY > o.MaxY) QueryMore(new Area(outer.MinX, o.MaxY, outer.MaxX, outer.MaxY), _ring);
+        if (inner.MinX > i.MinX) QueryMore(new Area(i.MinX, i.MinY, inner.MinX, i.MaxY), _ring);
+        if (inner.MaxX < i.MaxX) QueryMore(new Area(inner.MaxX, i.MinY, i.MaxX, i.MaxY), _ring);
+        if (inner.MinY > i.MinY) QueryMore(new Area(i.MinX, i.MinY, i.MaxX, inner.MinY), _ring);
+        if (inner.MaxY < i.MaxY) QueryMore(new Area(i.MinX, inner.MaxY, i.MaxX, i.MaxY), _ring);
+        if (kept + _ring.Count > EdgeList.Room / 2) return false;
+        foreach (var f in _ring) e.Add(f.ShapeSlot);
+        e.Made = e.Count;
+        return true;
+    }
 
     /// <summary>Makes the list of <paramref name="s"/>'s edges anew from one search of the ring.</summary>
     private bool Make(EdgeList e, ColumnSlot s, in Area outer, in Area inner)
