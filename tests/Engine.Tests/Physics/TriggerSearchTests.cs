@@ -437,6 +437,88 @@ public class TriggerSearchTests
     }
 
     [Theory]
+    [InlineData(6, 1)]   // a camera's area
+    [InlineData(6, 2)]
+    [InlineData(0, 3)]   // a solid shape too big for the cells, among triggers
+    [InlineData(0, 4)]
+    public void A_wide_shape_sweeping_in_bursts_over_a_changing_crowd_at_its_edges_hears_what_a_search_of_every_trigger_hears(int kind, int seed)
+    {
+        // The shapes near its edges move, come, go, switch off and turn trigger or solid while it
+        // runs, rests, turns back and jumps: what it keeps of them must follow every change.
+        var copies = new[] { new Copy(anew: false), new Copy(anew: true) };
+        try
+        {
+            var rng = new Random(seed);
+            var MakeAll = AllMaker(copies);
+            var half = kind == 6 ? new Vector2(13, 8) : new Vector2(36, 30);
+            MakeAll(kind, Vector2.Zero, half * 2, "Default");
+            var at = Vector2.Zero;
+            void NearEdge()
+            {
+                float along = rng.NextSingle() * 2 - 1, off = rng.NextSingle() * 4 - 2, side = rng.Next(2) * 2 - 1;
+                var pos = rng.Next(2) == 0 ? new Vector2(side * half.X + off, along * half.Y) : new Vector2(along * half.X, side * half.Y + off);
+                var size = new Vector2(0.3f + rng.NextSingle() * 1.5f, 0.3f + rng.NextSingle() * 1.5f);
+                MakeAll(rng.Next(4) switch { 0 => 0, 1 => 2, _ => 1 }, at + pos, size, copies[0].Layers[rng.Next(4)]);
+            }
+            for (int n = 0; n < 70; n++) NearEdge();
+
+            var velocity = Vector2.Zero;
+            for (int step = 0; step < 600; step++)
+            {
+                if (step % 20 == 0)
+                {
+                    float speed = rng.Next(3) switch { 0 => 0.03f, 1 => 0.15f, _ => rng.NextSingle() * 0.6f };
+                    velocity = rng.Next(5) switch
+                    {
+                        0 => Vector2.Zero,
+                        1 => new Vector2(speed, 0),
+                        2 => new Vector2(0, -speed),
+                        3 => new Vector2(-speed, speed * 0.4f),
+                        _ => -velocity,
+                    };
+                }
+                var move = rng.Next(60) == 0 ? new Vector2(rng.NextSingle() * 8 - 4, rng.NextSingle() * 4 - 2) : velocity;
+                at += move;
+                foreach (var c in copies) c.Objects[0]!.Transform.Position = new Vector3(at, 0);
+
+                for (int n = rng.Next(3); n > 0; n--)
+                {
+                    int which = 1 + rng.Next(copies[0].Objects.Count - 1), action = rng.Next(10);
+                    var delta = new Vector3(rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f, 0);
+                    if (action == 0)
+                    {
+                        NearEdge();
+                        continue;
+                    }
+                    foreach (var c in copies)
+                    {
+                        if (c.Objects[which] is not { IsAlive: true } obj) continue;
+                        var col = obj.GetComponent<BoxCollider>()!;
+                        switch (action)
+                        {
+                            case < 5: obj.Transform.Position += delta; break;
+                            case < 7: col.IsTrigger = !col.IsTrigger; break;
+                            case < 9: col.Enabled = !col.Enabled; break;
+                            default:
+                                c.Scene.World.Destroy(obj);
+                                c.Objects[which] = null;
+                                break;
+                        }
+                    }
+                }
+                foreach (var c in copies) c.Scene.Steps(1);
+
+                AssertHeardAlike(copies, step);
+            }
+            Assert.True(copies[0].Log.Count > 100, $"only {copies[0].Log.Count} reports");
+        }
+        finally
+        {
+            foreach (var c in copies) c.Scene.Dispose();
+        }
+    }
+
+    [Theory]
     [InlineData(0, 10, 10, 0, true)]    // apart crosswise: neither's new box is near the other's path
     [InlineData(10, 0, 10, 0, false)]   // together: still touching
     [InlineData(0, 0, 0, 10, true)]     // only the other leaves
