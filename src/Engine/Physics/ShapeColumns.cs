@@ -65,6 +65,9 @@ internal sealed class ColumnSlot
     public int Version;
     /// <summary>For a shape filed with the wide ones: the shapes filed near its edges.</summary>
     public EdgeList? Edges;
+    /// <summary>The edge list it was last noted in, and where: a shape moving there is noted again in place.</summary>
+    public EdgeList? NotedIn;
+    public int NoteAt;
 
     public ColumnSlot(ColliderProxy owner) => Owner = owner;
 }
@@ -103,8 +106,11 @@ internal sealed class EdgeList
 
     public bool Add(ColumnSlot s)
     {
-        if (Count == Room) return false;
-        Notes[Count++] = new Note { Box = s.Box, Slot = s, Version = s.Version, Trigger = s.Trigger };
+        int at = s.NotedIn == this && s.NoteAt < Count && Notes[s.NoteAt].Slot == s ? s.NoteAt : Count;
+        if (at == Room) return false;
+        Notes[at] = new Note { Box = s.Box, Slot = s, Version = s.Version, Trigger = s.Trigger };
+        if (at == Count) Count++;
+        (s.NotedIn, s.NoteAt) = (this, at);
         return true;
     }
 }
@@ -486,8 +492,8 @@ internal sealed class ShapeColumns
     }
 
     // How far in and out of a wide shape's edges its list reaches: it serves while its moves stay
-    // inside that, a few steps of a running camera.
-    private const float EdgeAhead = 1.5f, EdgeBehind = 0.3f;
+    // inside that: a running camera's area for a few dozen steps.
+    private const float EdgeAhead = 3.5f, EdgeBehind = 0.5f;
 
     private static (float Back, float Ahead) Reach(float moved) =>
         moved > 0 ? (EdgeBehind, EdgeAhead) : moved < 0 ? (EdgeAhead, EdgeBehind) : ((EdgeAhead + EdgeBehind) / 2, (EdgeAhead + EdgeBehind) / 2);
@@ -559,6 +565,7 @@ internal sealed class ShapeColumns
             if (slot.Version != note.Version || !e.Meets(note.Box)) continue;
             // Found already: the strips' search adds it no second time.
             slot.QueryStamp = stamp;
+            if (slot.NotedIn == e) slot.NoteAt = kept;
             notes[kept++] = note;
         }
         Array.Clear(notes, kept, e.Count - kept);
