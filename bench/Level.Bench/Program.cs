@@ -186,13 +186,13 @@ RunResult Run(string scene, string contentDir, Action<World, int>? script, int? 
         if (w.Time.FrameCount > Warmup)
         {
             // The search time is the last step's; a 60 Hz frame holds at most one 50 Hz step but when catching up.
-            double search = w.Time.FixedStepsLastFrame > 0 && w.TryService<PhysicsWorld>() is { } p ? p.LastTriggerSearchTime.TotalMilliseconds * w.Time.FixedStepsLastFrame : 0;
+            double search = w.Time.FixedStepsLastFrame > 0 && w.TryService<PhysicsWorld>() is { } p ? p.LastTriggerSearchMs * w.Time.FixedStepsLastFrame : 0;
             withoutTriggers.Add(platform.Samples[^1].Ms - search);
         }
         if (w.Time.FrameCount > Warmup && w.Time.FixedStepsLastFrame > 0 && w.TryService<PhysicsWorld>() is { } physics)
         {
-            solver.Add(physics.LastSolverTime.TotalMilliseconds);
-            triggers.Add(physics.LastTriggerSearchTime.TotalMilliseconds);
+            solver.Add(physics.LastSolverMs);
+            triggers.Add(physics.LastTriggerSearchMs);
             moved.Add(physics.MovedLastStep);
             passes.Add(physics.TriggerPassesLastStep);
             retests.Add(physics.TriggerPairsRetestedLastStep);

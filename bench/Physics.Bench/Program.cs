@@ -135,8 +135,8 @@ sealed class TimedStep(PhysicsWorld physics) : IFixedStepSystem
         _sw.Restart();
         physics.Step(dt);
         Times.Add(_sw.Elapsed.TotalMilliseconds);
-        SolverTimes.Add(physics.LastSolverTime.TotalMilliseconds);
-        TriggerTimes.Add(physics.LastTriggerSearchTime.TotalMilliseconds);
+        SolverTimes.Add(physics.LastSolverMs);
+        TriggerTimes.Add(physics.LastTriggerSearchMs);
     }
 }
 

@@ -97,13 +97,13 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldAware
     /// <summary>Colliders with a shape in the simulation now.</summary>
     public int ColliderCount => _colliders.Count(c => c.Fixture is not null);
 
-    /// <summary>Time Aether itself took for the last step (the rest is this class's bookkeeping).</summary>
-    // Aether stores stopwatch ticks in the TimeSpan; scale them to real time.
-    public TimeSpan LastSolverTime =>
-        TimeSpan.FromSeconds(_sim.UpdateTime.Ticks / (double)System.Diagnostics.Stopwatch.Frequency);
+    /// <summary>Milliseconds Aether itself took for the last step (the rest is this class's bookkeeping).</summary>
+    // Aether stores stopwatch ticks in the TimeSpan; scale them to real time. Kept in the
+    // stopwatch's own resolution: a TimeSpan's 100 ns ticks are a twentieth of a small level's step.
+    public double LastSolverMs => _sim.UpdateTime.Ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
 
-    /// <summary>Time the last step spent finding trigger contacts.</summary>
-    public TimeSpan LastTriggerSearchTime { get; private set; }
+    /// <summary>Milliseconds the last step spent finding trigger contacts.</summary>
+    public double LastTriggerSearchMs { get; private set; }
 
     /// <summary>
     /// Bytes Aether allocated inside its own work, in all: its steps (its continuous collision makes
@@ -130,7 +130,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IWorldAware
         WriteTransforms();
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         FindTriggerContacts();
-        LastTriggerSearchTime = System.Diagnostics.Stopwatch.GetElapsedTime(start);
+        LastTriggerSearchMs = (System.Diagnostics.Stopwatch.GetTimestamp() - start) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
         DeliverTriggerReports();
     }
 
