@@ -176,14 +176,11 @@ public sealed partial class PhysicsWorld
                         var o = p.Other(c);
                         if (o.MovedStep == step && !SameAsBefore(c, o)) c.Retests.Add(o);
                     }
-                int from = fresh && c.PassCount == 0 ? 0 : c.Retests.Count;
-                bool queued = from > 0 || !fresh;
                 if (partner is not null && (!Companions(partner, c) || !Small(outer)))
                 {
                     var (po, ps, pl) = SearchArea(partner);
                     NearSearchOrSkip(partner, po, ps, pl, step);
                     partner = null;
-                    queued = true;
                 }
                 // Or the shape just after it, moving with it (a coin's solid core).
                 if (partner is null && Small(outer) && m + 1 < _moved.Count && _moved[m + 1] is var after && Companions(c, after)
@@ -194,16 +191,12 @@ public sealed partial class PhysicsWorld
                     // Nothing near can have changed but, maybe, their pair with each other.
                     if (partner is not null)
                     {
-                        if (!MatesStayApart(c, partner))
-                        {
-                            c.Retests.Add(partner);
-                            queued = true;
-                        }
+                        if (!MatesStayApart(c, partner)) c.Retests.Add(partner);
                         partner.ServedStep = step;
                         partner = null;
                     }
                     // Nothing to look at: its pass stays as it is, untouched.
-                    if (fresh && (!queued || c.Retests.Count == 0)) Untouch(c);
+                    if (fresh && c.Retests.Count == 0) Untouch(c);
                     continue;
                 }
                 if (partner is not null)
