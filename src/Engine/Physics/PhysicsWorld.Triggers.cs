@@ -561,10 +561,7 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            bands[0] = new Area(outer.MinX, outer.MinY, inner.MinX, outer.MaxY);
-            bands[1] = new Area(inner.MaxX, outer.MinY, outer.MaxX, outer.MaxY);
-            bands[2] = new Area(inner.MinX, outer.MinY, inner.MaxX, inner.MinY);
-            bands[3] = new Area(inner.MinX, inner.MaxY, inner.MaxX, outer.MaxY);
+            Area.Ring(outer, inner, bands);
             n = 4;
         }
         bands = bands[..n];

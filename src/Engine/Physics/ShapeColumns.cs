@@ -32,6 +32,18 @@ internal readonly struct Area
 
     public Area Intersect(in Area o) => new(MathF.Max(MinX, o.MinX), MathF.Max(MinY, o.MinY), MathF.Min(MaxX, o.MaxX), MathF.Min(MaxY, o.MaxY));
 
+    /// <summary>
+    /// The four bands that make up <paramref name="outer"/> less the inside of
+    /// <paramref name="inner"/>: the sides the whole height, the bottom and top between them.
+    /// </summary>
+    public static void Ring(in Area outer, in Area inner, Span<Area> bands)
+    {
+        bands[0] = new Area(outer.MinX, outer.MinY, inner.MinX, outer.MaxY);
+        bands[1] = new Area(inner.MaxX, outer.MinY, outer.MaxX, outer.MaxY);
+        bands[2] = new Area(inner.MinX, outer.MinY, inner.MaxX, inner.MinY);
+        bands[3] = new Area(inner.MinX, inner.MaxY, inner.MaxX, outer.MaxY);
+    }
+
     public bool Holds(in Area o) => MinX <= o.MinX && MinY <= o.MinY && MaxX >= o.MaxX && MaxY >= o.MaxY;
 
     /// <summary>Closed test: boxes that only touch meet.</summary>
@@ -591,10 +603,9 @@ internal sealed class ShapeColumns
         Drop(e);
         Begin(s.Owner);
         _ring.Clear();
-        QueryMore(new Area(outer.MinX, outer.MinY, inner.MinX, outer.MaxY), _ring);
-        QueryMore(new Area(inner.MaxX, outer.MinY, outer.MaxX, outer.MaxY), _ring);
-        QueryMore(new Area(outer.MinX, outer.MinY, outer.MaxX, inner.MinY), _ring);
-        QueryMore(new Area(outer.MinX, inner.MaxY, outer.MaxX, outer.MaxY), _ring);
+        Span<Area> ring = stackalloc Area[4];
+        Area.Ring(outer, inner, ring);
+        foreach (var band in ring) QueryMore(band, _ring);
         if (_ring.Count > EdgeList.Room / 2) return false;
         e.Outer = outer;
         e.Inner = inner;
