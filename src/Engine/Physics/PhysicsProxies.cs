@@ -56,9 +56,10 @@ internal sealed class ColliderProxy
     public bool FreshFixture;
     public long MovedStep = -1;
     // Moved this step with the same shape, unturned (read only when MovedStep is this step), and
-    // then the room for rounding about its old and new box together.
+    // then the room for rounding about its old and new box together and the two with that room.
     public bool Shifted;
     public float MoveSlack;
+    public Area MoveOuter;
     // Searched for together with a trigger that moved with it, at this step.
     public long ServedStep = -1;
     // A moving shape's leave to skip its search: the shapes near its box at BudgetArea lay clear

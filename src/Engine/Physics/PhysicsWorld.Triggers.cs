@@ -101,13 +101,18 @@ public sealed partial class PhysicsWorld
         _moved.Clear();
         _movedWide.Clear();
         var changed = _boxChanged;
+        // A few moved shapes are still in the cache from the solver's step: fetching costs them more than it saves.
+        bool fetch = changed.Count > FetchFrom;
         for (int i = 0; i < changed.Count; i++)
         {
             // The moved shapes were last read before the solver ran and are out of the cache by
             // now: the fetches for the ones a few ahead overlap this one's work.
-            if (i + LookAhead < changed.Count) Prefetch.Lines(changed[i + LookAhead], ProxyBytes);
-            if (i + LookAhead / 2 < changed.Count) FetchParts(changed[i + LookAhead / 2]);
-            if (i + 2 < changed.Count && changed[i + 2].Fixture is { } ahead) Prefetch.Lines(ahead.Body, AetherBodyBytes);
+            if (fetch)
+            {
+                if (i + LookAhead < changed.Count) Prefetch.Lines(changed[i + LookAhead], ProxyBytes);
+                if (i + LookAhead / 2 < changed.Count) FetchParts(changed[i + LookAhead / 2]);
+                if (i + 2 < changed.Count && changed[i + 2].Fixture is { } ahead) Prefetch.Lines(ahead.Body, AetherBodyBytes);
+            }
             var c = changed[i];
             c.BoxChanged = false;
             c.HasNowBox = InSimulation(c);
@@ -121,7 +126,12 @@ public sealed partial class PhysicsWorld
             if (c.HasNowBox)
             {
                 var box = c.NowArea = Area.Of(c.NowBox);
-                if (c.Shifted) c.MoveSlack = c.SearchedArea.Union(box).Slack;
+                if (c.Shifted)
+                {
+                    var swept = c.SearchedArea.Union(box);
+                    float slack = c.MoveSlack = swept.Slack;
+                    c.MoveOuter = swept.Grow(slack);
+                }
                 box = box.Grow(box.Slack);
                 // Filed with room to move: refiled only when it leaves that room (every use of
                 // what the grid finds tests the boxes themselves).
@@ -133,11 +143,8 @@ public sealed partial class PhysicsWorld
             {
                 _shapes.Remove(c.ShapeSlot);
             }
-        }
 
-        // What each moved trigger must do: find all its contacts anew, or only what may have changed.
-        foreach (var c in _moved)
-        {
+            // What a moved trigger must do: find all its contacts anew, or only what may have changed.
             if (!IsActiveTrigger(c))
             {
                 // Gone or no longer a trigger: its contacts end (or pass to the other side).
@@ -155,13 +162,11 @@ public sealed partial class PhysicsWorld
         {
             var c = _moved[m];
             if (!c.HadSearchedBox && !c.HasNowBox || c.ServedStep == step) continue;
-            var area = c.HadSearchedBox && c.HasNowBox ? c.SearchedArea.Union(c.NowArea) : c.HasNowBox ? c.NowArea : c.SearchedArea;
-            float slack = c.Shifted ? c.MoveSlack : area.Slack;
-            var outer = area.Grow(slack);
             // Moved with the same shape, unturned: a still shape clear inside or outside both its
             // boxes keeps its pair with it as it was (the camera's area passing over coins). One
             // that moved too finds the pair from its own side (its bands or its pass).
-            bool shifted = c.HadSearchedBox && c.HasNowBox && !c.FreshFixture && c.SearchedBox.AxisAligned && c.NowBox.AxisAligned;
+            bool shifted = c.Shifted;
+            var (outer, slack) = shifted ? (c.MoveOuter, c.MoveSlack) : Around(c);
             if (IsActiveTrigger(c) && !c.FullPass)
             {
                 // A trigger: its pairs with others that moved, and every shape in its bands; the
@@ -312,7 +317,7 @@ public sealed partial class PhysicsWorld
         Diff();
     }
 
-    private const int LookAhead = 8, AetherBodyBytes = 256;
+    private const int LookAhead = 8, AetherBodyBytes = 256, FetchFrom = 16;
     // A proxy's fields up to the last that a moving shape's search reads (those declared after them are not).
     private const int ProxyBytes = 400;
 
@@ -515,13 +520,20 @@ public sealed partial class PhysicsWorld
 
     private static bool Small(in Area outer) => outer.MaxX - outer.MinX < BandsFrom && outer.MaxY - outer.MinY < BandsFrom;
 
-    /// <summary>The area a moved shape searches (old and new box with room for rounding), whether it only shifted, and that room.</summary>
+    /// <summary>The area a moved shape with an old and a new box searches (both with room for rounding), whether it only shifted, and that room.</summary>
     private static (Area Outer, bool Shifted, float Slack) SearchArea(ColliderProxy c)
     {
-        var area = c.SearchedArea.Union(c.NowArea);
+        if (c.Shifted) return (c.MoveOuter, true, c.MoveSlack);
+        var (outer, slack) = Around(c);
+        return (outer, false, slack);
+    }
+
+    /// <summary>The boxes a moved shape had and has, with room for rounding about them, and that room.</summary>
+    private static (Area Outer, float Slack) Around(ColliderProxy c)
+    {
+        var area = c.HadSearchedBox && c.HasNowBox ? c.SearchedArea.Union(c.NowArea) : c.HasNowBox ? c.NowArea : c.SearchedArea;
         float slack = area.Slack;
-        bool shifted = !c.FreshFixture && c.SearchedBox.AxisAligned && c.NowBox.AxisAligned;
-        return (area.Grow(slack), shifted, slack);
+        return (area.Grow(slack), slack);
     }
     private const float FilingRoom = 0.25f;
 
