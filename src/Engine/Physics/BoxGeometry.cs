@@ -54,6 +54,8 @@ internal static class BoxGeometry
     public static bool Overlaps(in OrientedBox a, in OrientedBox b)
     {
         var d = b.Center - a.Center;
+        if (a.AxisAligned && b.AxisAligned)
+            return AlignedOn(d.X, d.Y, a.Half.X, a.Half.Y, b.Half.X, b.Half.Y) && AlignedOn(d.Y, d.X, a.Half.Y, a.Half.X, b.Half.Y, b.Half.X);
         return OverlapOn(a.AxisX, a, b, d) && OverlapOn(a.AxisY, a, b, d)
             && (b.AxisAligned && a.AxisAligned || OverlapOn(b.AxisX, a, b, d) && OverlapOn(b.AxisY, a, b, d));
     }
@@ -62,8 +64,21 @@ internal static class BoxGeometry
     /// For two unturned boxes, the part of <see cref="Overlaps(in OrientedBox, in OrientedBox)"/>
     /// on one axis (y if <paramref name="y"/>): the two boxes overlap when both parts hold.
     /// </summary>
-    public static bool OverlapsAlong(in OrientedBox a, in OrientedBox b, bool y) =>
-        OverlapOn(y ? a.AxisY : a.AxisX, a, b, b.Center - a.Center);
+    public static bool OverlapsAlong(in OrientedBox a, in OrientedBox b, bool y)
+    {
+        var d = b.Center - a.Center;
+        if (a.AxisAligned && b.AxisAligned)
+            return y ? AlignedOn(d.Y, d.X, a.Half.Y, a.Half.X, b.Half.Y, b.Half.X) : AlignedOn(d.X, d.Y, a.Half.X, a.Half.Y, b.Half.X, b.Half.Y);
+        return OverlapOn(y ? a.AxisY : a.AxisX, a, b, d);
+    }
+
+    /// <summary>
+    /// <see cref="OverlapOn"/> for two unturned boxes on one of the world's axes, with no turning
+    /// to work through. The terms times zero are what the turned test adds on that axis: they
+    /// keep a distance or size past float range giving what it gives there.
+    /// </summary>
+    private static bool AlignedOn(float along, float across, float aAlong, float aAcross, float bAlong, float bAcross) =>
+        MathF.Abs(along + across * 0) < aAlong + aAcross * 0 + (bAlong + bAcross * 0) - Epsilon;
 
     private static bool OverlapOn(Vector2 axis, in OrientedBox a, in OrientedBox b, Vector2 d) =>
         MathF.Abs(Vector2.Dot(d, axis)) < a.Radius(axis) + b.Radius(axis) - Epsilon;

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Buccaneer.Engine;
 
 public sealed partial class PhysicsWorld
@@ -100,18 +102,19 @@ public sealed partial class PhysicsWorld
         // (a script setting the same position every frame) changed nothing.
         _moved.Clear();
         _movedWide.Clear();
-        var changed = _boxChanged;
+        // Read as spans where nothing is added to the list while it is read.
+        var changed = CollectionsMarshal.AsSpan(_boxChanged);
         // A few moved shapes are still in the cache from the solver's step: fetching costs them more than it saves.
-        bool fetch = changed.Count > FetchFrom;
-        for (int i = 0; i < changed.Count; i++)
+        bool fetch = changed.Length > FetchFrom;
+        for (int i = 0; i < changed.Length; i++)
         {
             // The moved shapes were last read before the solver ran and are out of the cache by
             // now: the fetches for the ones a few ahead overlap this one's work.
             if (fetch)
             {
-                if (i + LookAhead < changed.Count) Prefetch.Lines(changed[i + LookAhead], ProxyBytes);
-                if (i + LookAhead / 2 < changed.Count) FetchParts(changed[i + LookAhead / 2]);
-                if (i + 2 < changed.Count && changed[i + 2].Fixture is { } ahead) Prefetch.Lines(ahead.Body, AetherBodyBytes);
+                if (i + LookAhead < changed.Length) Prefetch.Lines(changed[i + LookAhead], ProxyBytes);
+                if (i + LookAhead / 2 < changed.Length) FetchParts(changed[i + LookAhead / 2]);
+                if (i + 2 < changed.Length && changed[i + 2].Fixture is { } ahead) Prefetch.Lines(ahead.Body, AetherBodyBytes);
             }
             var c = changed[i];
             c.BoxChanged = false;
@@ -158,9 +161,10 @@ public sealed partial class PhysicsWorld
         }
 
         ColliderProxy? partner = null;
-        for (int m = 0; m < _moved.Count; m++)
+        var moved = CollectionsMarshal.AsSpan(_moved);
+        for (int m = 0; m < moved.Length; m++)
         {
-            var c = _moved[m];
+            var c = moved[m];
             if (!c.HadSearchedBox && !c.HasNowBox || c.ServedStep == step) continue;
             // Moved with the same shape, unturned: a still shape clear inside or outside both its
             // boxes keeps its pair with it as it was (the camera's area passing over coins). One
@@ -176,7 +180,7 @@ public sealed partial class PhysicsWorld
                 // Its lists are read only when they may hold something: a trigger touched just now
                 // has nothing queued (a moving platform's trigger with no one on it reads neither).
                 if (c.PassCount > 0)
-                    foreach (var p in c.Pass)
+                    foreach (var p in CollectionsMarshal.AsSpan(c.Pass))
                     {
                         var o = p.Other(c);
                         if (o.MovedStep == step && !SameAsBefore(c, o)) c.Retests.Add(o);
@@ -188,7 +192,7 @@ public sealed partial class PhysicsWorld
                     partner = null;
                 }
                 // Or the shape just after it, moving with it (a coin's solid core).
-                if (partner is null && Small(outer) && m + 1 < _moved.Count && _moved[m + 1] is var after && Companions(c, after)
+                if (partner is null && Small(outer) && m + 1 < moved.Length && moved[m + 1] is var after && Companions(c, after)
                     && !(IsActiveTrigger(after) && !after.FullPass) && after.HadSearchedBox && after.HasNowBox && Small(SearchArea(after).Outer))
                     partner = after;
                 if (MaySkip(c, partner, step))
@@ -213,7 +217,7 @@ public sealed partial class PhysicsWorld
                     _shapes.Begin(except: c, also: SameCarrier(c, partner) && !PassHolds(c, partner) ? partner : null);
                     _near.Clear();
                     _shapes.QueryMore(outer.Union(pOuter), _near);
-                    foreach (var t in _near)
+                    foreach (var t in CollectionsMarshal.AsSpan(_near))
                         if (IsActiveTrigger(t) && t.ShapeSlot.Box.Meets(pOuter)) LookAgain(t, partner, step, pShifted, pSlack);
                     partner.ServedStep = step;
                 }
@@ -226,7 +230,7 @@ public sealed partial class PhysicsWorld
                 // clear inside or outside both its boxes keeps it, and so does one that moved and
                 // overlaps it as before (as its pass's update would find).
                 float keepSlack = MovedSlack(c);
-                foreach (var o in _near)
+                foreach (var o in CollectionsMarshal.AsSpan(_near))
                 {
                     if (IsActiveTrigger(o)) LookAgain(o, c, step, shifted, slack);
                     if (!KeepsPair(c, o, step, keepSlack)) c.Retests.Add(o);
@@ -243,7 +247,7 @@ public sealed partial class PhysicsWorld
                 NearSearchOrSkip(partner, po, ps, pl, step);
                 partner = null;
             }
-            if (m + 1 < _moved.Count && _moved[m + 1] is var next && Companions(c, next) && IsActiveTrigger(next) && !next.FullPass
+            if (m + 1 < moved.Length && moved[m + 1] is var next && Companions(c, next) && IsActiveTrigger(next) && !next.FullPass
                 && c.HadSearchedBox && c.HasNowBox && Small(outer))
             {
                 partner = c;
@@ -258,7 +262,7 @@ public sealed partial class PhysicsWorld
         }
 
         _changed.Clear();
-        foreach (var t in _touched)
+        foreach (var t in CollectionsMarshal.AsSpan(_touched))
         {
             bool active = IsActiveTrigger(t);
             if (active && !t.FullPass)
@@ -302,7 +306,7 @@ public sealed partial class PhysicsWorld
             if (t.ForceDiff || !SamePairs(t.Pass, t.PrevPass)) _changed.Add(t);
         }
 
-        foreach (var c in _boxChanged)
+        foreach (var c in changed)
         {
             c.SearchedBox = c.NowBox;
             c.SearchedArea = c.NowArea;
@@ -384,7 +388,7 @@ public sealed partial class PhysicsWorld
         _near.Clear();
         if (shifted) QueryBands(_shapes, c, c.SearchedArea, c.NowArea, _near, triggers: true);
         else _shapes.Query(outer, _near, except: c, triggers: true);
-        foreach (var t in _near)
+        foreach (var t in CollectionsMarshal.AsSpan(_near))
             if (IsActiveTrigger(t)) LookAgain(t, c, step, shifted, slack);
     }
 
@@ -422,7 +426,7 @@ public sealed partial class PhysicsWorld
     // Members of a unit are filed in cells, never with the wide shapes.
     private bool WideMovedNear(in Area area)
     {
-        foreach (var w in _movedWide)
+        foreach (var w in CollectionsMarshal.AsSpan(_movedWide))
             if (w.ShapeSlot.Box.Meets(area)) return true;
         return false;
     }
@@ -469,7 +473,7 @@ public sealed partial class PhysicsWorld
         bool cTrigger = IsActiveTrigger(c), mTrigger = mate is not null && IsActiveTrigger(mate);
         _budgetNear.Clear();
         _shapes.Query(range, _budgetNear, except: c);
-        foreach (var o in _budgetNear)
+        foreach (var o in CollectionsMarshal.AsSpan(_budgetNear))
         {
             if (o == mate) continue;
             bool oTrigger = IsActiveTrigger(o);
@@ -654,17 +658,18 @@ public sealed partial class PhysicsWorld
         bool copying = false;
         int i = 0;
         ColliderProxy? last = null;
-        foreach (var o in retests)
+        var held0 = CollectionsMarshal.AsSpan(prev);
+        foreach (var o in CollectionsMarshal.AsSpan(retests))
         {
             if (o == last) continue;
             last = o;
             long seq = o.Seq;
-            while (i < prev.Count && prev[i].Other(t).Seq < seq)
+            while (i < held0.Length && held0[i].Other(t).Seq < seq)
             {
-                if (copying) pass.Add(prev[i]);
+                if (copying) pass.Add(held0[i]);
                 i++;
             }
-            bool held = i < prev.Count && prev[i].Other(t) == o;
+            bool held = i < held0.Length && held0[i].Other(t) == o;
             bool keeps = moved && KeepsPair(t, o, step, slack);
             ContactPair pair = default;
             if (!keeps)
@@ -683,7 +688,7 @@ public sealed partial class PhysicsWorld
             {
                 if (held)
                 {
-                    if (copying) pass.Add(prev[i]);
+                    if (copying) pass.Add(held0[i]);
                     i++;
                 }
                 continue;
@@ -692,13 +697,13 @@ public sealed partial class PhysicsWorld
             {
                 copying = true;
                 pass.Clear();
-                for (int k = 0; k < i; k++) pass.Add(prev[k]);
+                pass.AddRange(held0[..i]);
             }
             if (held) i++;
             else pass.Add(pair);
         }
         if (!copying) return PassUpdate.Kept;
-        while (i < prev.Count) pass.Add(prev[i++]);
+        pass.AddRange(held0[i..]);
         (t.Pass, t.PrevPass) = (pass, prev);
         return PassUpdate.Changed;
     }
@@ -746,16 +751,18 @@ public sealed partial class PhysicsWorld
 
     private static bool PassHolds(ColliderProxy t, ColliderProxy o)
     {
-        foreach (var p in t.Pass)
+        foreach (var p in CollectionsMarshal.AsSpan(t.Pass))
             if (p.Other(t) == o) return true;
         return false;
     }
 
     private static bool SamePairs(List<ContactPair> a, List<ContactPair> b)
     {
-        if (a.Count != b.Count) return false;
-        for (int i = 0; i < a.Count; i++)
-            if (!a[i].Is(b[i])) return false;
+        var x = CollectionsMarshal.AsSpan(a);
+        var y = CollectionsMarshal.AsSpan(b);
+        if (x.Length != y.Length) return false;
+        for (int i = 0; i < x.Length; i++)
+            if (!x[i].Is(y[i])) return false;
         return true;
     }
 
@@ -801,7 +808,7 @@ public sealed partial class PhysicsWorld
         }
         foreach (var p in _ended) _touchingSet.Remove(p);
         foreach (var p in _begun) _touchingSet.Add(p);
-        foreach (var t in _touched)
+        foreach (var t in CollectionsMarshal.AsSpan(_touched))
         {
             t.ForceDiff = false;
             t.Published = IsActiveTrigger(t);
@@ -819,7 +826,7 @@ public sealed partial class PhysicsWorld
     private static bool HeldBy(ColliderProxy owner, ContactPair p)
     {
         if (!owner.Published && !IsActiveTrigger(owner)) return false;
-        foreach (var q in owner.Pass)
+        foreach (var q in CollectionsMarshal.AsSpan(owner.Pass))
             if (q.Is(p)) return true;
         return false;
     }
