@@ -33,14 +33,15 @@ public sealed partial class PhysicsWorld
     // Every shape, triggers marked: what moved finds the triggers near it, a moved trigger the shapes in its bands.
     private readonly ShapeColumns _shapes = new();
     // Triggers whose pass this step looks at; those of them whose contacts changed.
-    private readonly List<ColliderProxy> _touched = new(), _changed = new();
+    private readonly ShapeList _touched = new();
+    private readonly List<ColliderProxy> _changed = new();
     // Triggers to look at next step: a contact waits for a first-frame hook, or a report dropped
     // a contact that their pass still holds.
     private readonly List<ColliderProxy> _nextAnew = new(), _nextDiff = new();
-    private readonly List<ColliderProxy> _near = new();
-    private readonly List<ColliderProxy> _boxChanged = new(), _moved = new();
+    private readonly ShapeList _near = new();
+    private readonly ShapeList _boxChanged = new(), _moved = new();
     // Moved this step and filed with the wide shapes; the shapes near a unit whose leave to skip is reckoned.
-    private readonly List<ColliderProxy> _movedWide = new(), _budgetNear = new();
+    private readonly ShapeList _movedWide = new(), _budgetNear = new();
     private bool _allTriggersAnew;
     private int _skipped;
     private long _searchStep;
@@ -103,7 +104,7 @@ public sealed partial class PhysicsWorld
         _moved.Clear();
         _movedWide.Clear();
         // Read as spans where nothing is added to the list while it is read.
-        var changed = CollectionsMarshal.AsSpan(_boxChanged);
+        var changed = _boxChanged.AsSpan();
         // A few moved shapes are still in the cache from the solver's step: fetching costs them more than it saves.
         bool fetch = changed.Length > FetchFrom;
         for (int i = 0; i < changed.Length; i++)
@@ -161,7 +162,7 @@ public sealed partial class PhysicsWorld
         }
 
         ColliderProxy? partner = null;
-        var moved = CollectionsMarshal.AsSpan(_moved);
+        var moved = _moved.AsSpan();
         for (int m = 0; m < moved.Length; m++)
         {
             var c = moved[m];
@@ -217,7 +218,7 @@ public sealed partial class PhysicsWorld
                     _shapes.Begin(except: c, also: SameCarrier(c, partner) && !PassHolds(c, partner) ? partner : null);
                     _near.Clear();
                     _shapes.QueryMore(outer.Union(pOuter), _near);
-                    foreach (var t in CollectionsMarshal.AsSpan(_near))
+                    foreach (var t in _near)
                         if (IsActiveTrigger(t) && t.ShapeSlot.Box.Meets(pOuter)) LookAgain(t, partner, step, pShifted, pSlack);
                     partner.ServedStep = step;
                 }
@@ -230,7 +231,7 @@ public sealed partial class PhysicsWorld
                 // clear inside or outside both its boxes keeps it, and so does one that moved and
                 // overlaps it as before (as its pass's update would find).
                 float keepSlack = MovedSlack(c);
-                foreach (var o in CollectionsMarshal.AsSpan(_near))
+                foreach (var o in _near)
                 {
                     if (IsActiveTrigger(o)) LookAgain(o, c, step, shifted, slack);
                     if (!KeepsPair(c, o, step, keepSlack)) c.Retests.Add(o);
@@ -262,7 +263,7 @@ public sealed partial class PhysicsWorld
         }
 
         _changed.Clear();
-        foreach (var t in CollectionsMarshal.AsSpan(_touched))
+        foreach (var t in _touched)
         {
             bool active = IsActiveTrigger(t);
             if (active && !t.FullPass)
@@ -362,8 +363,8 @@ public sealed partial class PhysicsWorld
     /// <summary>Takes back the touch of a trigger touched last and given nothing to look at.</summary>
     private void Untouch(ColliderProxy t)
     {
-        if (_touched[^1] != t) return;
-        _touched.RemoveAt(_touched.Count - 1);
+        if (_touched.Last != t) return;
+        _touched.RemoveLast();
         t.TouchStep = -1;
     }
 
@@ -388,7 +389,7 @@ public sealed partial class PhysicsWorld
         _near.Clear();
         if (shifted) QueryBands(_shapes, c, c.SearchedArea, c.NowArea, _near, triggers: true);
         else _shapes.Query(outer, _near, except: c, triggers: true);
-        foreach (var t in CollectionsMarshal.AsSpan(_near))
+        foreach (var t in _near)
             if (IsActiveTrigger(t)) LookAgain(t, c, step, shifted, slack);
     }
 
@@ -426,7 +427,7 @@ public sealed partial class PhysicsWorld
     // Members of a unit are filed in cells, never with the wide shapes.
     private bool WideMovedNear(in Area area)
     {
-        foreach (var w in CollectionsMarshal.AsSpan(_movedWide))
+        foreach (var w in _movedWide)
             if (w.ShapeSlot.Box.Meets(area)) return true;
         return false;
     }
@@ -473,7 +474,7 @@ public sealed partial class PhysicsWorld
         bool cTrigger = IsActiveTrigger(c), mTrigger = mate is not null && IsActiveTrigger(mate);
         _budgetNear.Clear();
         _shapes.Query(range, _budgetNear, except: c);
-        foreach (var o in CollectionsMarshal.AsSpan(_budgetNear))
+        foreach (var o in _budgetNear)
         {
             if (o == mate) continue;
             bool oTrigger = IsActiveTrigger(o);
@@ -541,7 +542,7 @@ public sealed partial class PhysicsWorld
     }
     private const float FilingRoom = 0.25f;
 
-    private static void QueryBands(ShapeColumns index, ColliderProxy t, in Area before, in Area now, List<ColliderProxy> found, bool triggers = false)
+    private static void QueryBands(ShapeColumns index, ColliderProxy t, in Area before, in Area now, ShapeList found, bool triggers = false)
     {
         var outer = before.Union(now);
         float slack = outer.Slack;
@@ -808,7 +809,7 @@ public sealed partial class PhysicsWorld
         }
         foreach (var p in _ended) _touchingSet.Remove(p);
         foreach (var p in _begun) _touchingSet.Add(p);
-        foreach (var t in CollectionsMarshal.AsSpan(_touched))
+        foreach (var t in _touched)
         {
             t.ForceDiff = false;
             t.Published = IsActiveTrigger(t);

@@ -437,7 +437,7 @@ internal sealed class ShapeColumns
     public static bool IsWide(ColumnSlot s) => s.Col0 == Wide;
 
     /// <summary>Notes in its cells that a filed shape moved at this step (a wide one is listed in <paramref name="wide"/>).</summary>
-    public void MarkMoved(ColumnSlot s, long step, List<ColliderProxy> wide)
+    public void MarkMoved(ColumnSlot s, long step, ShapeList wide)
     {
         if (!s.Filed) return;
         if (s.Col0 == Wide)
@@ -469,7 +469,7 @@ internal sealed class ShapeColumns
         s.Filed && col >= s.Col0 && col <= s.Col1 && row >= s.Row0 && row <= s.Row1 ? 1 : 0;
 
     /// <summary>Adds every filed collider whose box meets <paramref name="area"/> to <paramref name="found"/>, each once.</summary>
-    public void Query(in Area area, List<ColliderProxy> found, ColliderProxy? except = null, bool triggers = false)
+    public void Query(in Area area, ShapeList found, ColliderProxy? except = null, bool triggers = false)
     {
         Begin(except);
         QueryMore(area, found, triggers);
@@ -484,7 +484,7 @@ internal sealed class ShapeColumns
     }
 
     /// <summary>Adds what meets <paramref name="area"/> and was not found since <see cref="Begin"/> (only triggers if <paramref name="triggers"/>).</summary>
-    public void QueryMore(in Area area, List<ColliderProxy> found, bool triggers = false)
+    public void QueryMore(in Area area, ShapeList found, bool triggers = false)
     {
         long stamp = _queryStamp;
         if (_wide.Count > 0 && (!triggers || _wide.Triggers > 0)) Take(_wide, area, stamp, found, triggers);
@@ -516,7 +516,7 @@ internal sealed class ShapeColumns
     /// once (never <paramref name="s"/>'s own), read from its edge list (made anew when its moves
     /// left it). False, with nothing found, when it has no list that can serve.
     /// </summary>
-    public bool QueryEdges(ColumnSlot s, in Area before, in Area now, in Area outer, in Area inner, bool alongX, bool alongY, List<ColliderProxy> found, bool triggers)
+    public bool QueryEdges(ColumnSlot s, in Area before, in Area now, in Area outer, in Area inner, bool alongX, bool alongY, ShapeList found, bool triggers)
     {
         if (s.Edges is not { } e || !IsWide(s)) return false;
         if (!e.Kept || !e.Outer.Holds(outer) || !inner.Holds(e.Inner))
@@ -553,7 +553,7 @@ internal sealed class ShapeColumns
         return true;
     }
 
-    private readonly List<ColliderProxy> _ring = new(EdgeList.Room + 1);
+    private readonly ShapeList _ring = new(EdgeList.Room + 1);
 
     /// <summary>
     /// Moves the ring of a kept list to <paramref name="outer"/> and <paramref name="inner"/>: the
@@ -617,7 +617,7 @@ internal sealed class ShapeColumns
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    private static void Take(Cell cell, in Area area, long stamp, List<ColliderProxy> found, bool triggers)
+    private static void Take(Cell cell, in Area area, long stamp, ShapeList found, bool triggers)
     {
         var items = cell.Items;
         for (int i = 0, n = cell.Count; i < n; i++)
