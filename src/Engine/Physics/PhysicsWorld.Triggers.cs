@@ -481,8 +481,8 @@ public sealed partial class PhysicsWorld
             if (!cTrigger && !oTrigger && !mTrigger) continue;
             bool still = o.MovedStep != step;
             if (!(still ? o.HadSearchedBox && o.SearchedBox.AxisAligned : o.HasNowBox && o.NowBox.AxisAligned)) return;
-            var ob = still ? o.SearchedBox : o.NowBox;
-            var oa = still ? o.SearchedArea : o.NowArea;
+            ref readonly var ob = ref still ? ref o.SearchedBox : ref o.NowBox;
+            ref readonly var oa = ref still ? ref o.SearchedArea : ref o.NowArea;
             if (cTrigger || oTrigger) cl.Narrow(c.NowBox, c.NowArea, ob, oa, room);
             if (mate is not null && (mTrigger || oTrigger)) ml.Narrow(mate.NowBox, mate.NowArea, ob, oa, room);
         }

@@ -161,21 +161,45 @@ internal sealed class CellGrid
 
     public Cell Get(int col, int row) => _cells[(col - Col0) * Rows + (row - Row0)] ??= new Cell();
 
-    /// <summary>Counts a shape filed in this cell (which the grid covers) as moved at <paramref name="step"/>.</summary>
-    public void MarkMoved(int col, int row, long step)
+    /// <summary>Counts a shape filed over these cells (which the grid covers) as moved at <paramref name="step"/>.</summary>
+    public void MarkMoved(int c0, int c1, int r0, int r1, long step)
     {
-        ref int m = ref _moves[(col - Col0) * Rows + (row - Row0)];
-        int stamp = (int)(step << MoveBits), count = (m & ~MostMoves) == stamp ? m & MostMoves : 0;
-        m = stamp | Math.Min(count + 1, MostMoves);
+        var moves = _moves;
+        int stamp = (int)(step << MoveBits), rows = Rows;
+        for (int col = c0; col <= c1; col++)
+        {
+            int at = (col - Col0) * rows - Row0;
+            for (int row = r0; row <= r1; row++)
+            {
+                ref int m = ref moves[at + row];
+                int count = (m & ~MostMoves) == stamp ? m & MostMoves : 0;
+                m = stamp | Math.Min(count + 1, MostMoves);
+            }
+        }
     }
 
-    /// <summary>How many shapes filed in this cell moved at <paramref name="step"/> (0 outside the grid).</summary>
-    public int MovedAt(int col, int row, long step)
+    /// <summary>
+    /// Whether more shapes moved at <paramref name="step"/> in a cell of the range (which the grid
+    /// covers) than <paramref name="a"/> and <paramref name="b"/> are filed in there.
+    /// </summary>
+    public bool MovedBesides(int c0, int c1, int r0, int r1, long step, ColumnSlot a, ColumnSlot? b)
     {
-        if ((uint)(col - Col0) >= (uint)Cols || (uint)(row - Row0) >= (uint)Rows) return 0;
-        int m = _moves[(col - Col0) * Rows + (row - Row0)];
-        return (m & ~MostMoves) == (int)(step << MoveBits) ? m & MostMoves : 0;
+        var moves = _moves;
+        int stamp = (int)(step << MoveBits), rows = Rows;
+        for (int col = c0; col <= c1; col++)
+        {
+            int at = (col - Col0) * rows - Row0;
+            for (int row = r0; row <= r1; row++)
+            {
+                int m = moves[at + row];
+                if ((m & ~MostMoves) == stamp && (m & MostMoves) > Over(a, col, row) + (b is null ? 0 : Over(b, col, row))) return true;
+            }
+        }
+        return false;
     }
+
+    private static int Over(ColumnSlot s, int col, int row) =>
+        s.Filed && col >= s.Col0 && col <= s.Col1 && row >= s.Row0 && row <= s.Row1 ? 1 : 0;
 
     /// <summary>Whether the grid reaches over the columns and rows given.</summary>
     public bool Covers(int c0, int c1, int r0, int r1) => !IsEmpty && c0 >= Col0 && c1 <= ColLast && r0 >= Row0 && r1 <= RowLast;
@@ -445,8 +469,7 @@ internal sealed class ShapeColumns
             wide.Add(s.Owner);
             return;
         }
-        for (int col = s.Col0; col <= s.Col1; col++)
-            for (int row = s.Row0; row <= s.Row1; row++) _grid.MarkMoved(col, row, step);
+        _grid.MarkMoved(s.Col0, s.Col1, s.Row0, s.Row1, step);
     }
 
     /// <summary>Whether a shape other than <paramref name="a"/> and <paramref name="b"/> (both filed in cells) moved at this step in a cell <paramref name="area"/> meets.</summary>
@@ -456,17 +479,8 @@ internal sealed class ShapeColumns
         if (grid.IsEmpty) return false;
         int c0 = Math.Max(Index(area.MinX), grid.Col0), c1 = Math.Min(Index(area.MaxX), grid.ColLast);
         int r0 = Math.Max(Index(area.MinY), grid.Row0), r1 = Math.Min(Index(area.MaxY), grid.RowLast);
-        for (int col = c0; col <= c1; col++)
-            for (int row = r0; row <= r1; row++)
-            {
-                int moved = grid.MovedAt(col, row, step);
-                if (moved > 0 && moved > Covers(a, col, row) + (b is null ? 0 : Covers(b, col, row))) return true;
-            }
-        return false;
+        return grid.MovedBesides(c0, c1, r0, r1, step, a, b);
     }
-
-    private static int Covers(ColumnSlot s, int col, int row) =>
-        s.Filed && col >= s.Col0 && col <= s.Col1 && row >= s.Row0 && row <= s.Row1 ? 1 : 0;
 
     /// <summary>Adds every filed collider whose box meets <paramref name="area"/> to <paramref name="found"/>, each once.</summary>
     public void Query(in Area area, ShapeList found, ColliderProxy? except = null, bool triggers = false)
