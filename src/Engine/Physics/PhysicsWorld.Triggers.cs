@@ -473,7 +473,8 @@ public sealed partial class PhysicsWorld
         Leave cl = new(BudgetReach - room), ml = cl;
         bool cTrigger = IsActiveTrigger(c), mTrigger = mate is not null && IsActiveTrigger(mate);
         _budgetNear.Clear();
-        _shapes.Query(range, _budgetNear, except: c);
+        // Without a trigger of their own, only the triggers near them can narrow the leave.
+        _shapes.Query(range, _budgetNear, except: c, triggers: !cTrigger && !mTrigger);
         foreach (var o in _budgetNear)
         {
             if (o == mate) continue;

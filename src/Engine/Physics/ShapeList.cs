@@ -20,6 +20,8 @@ internal sealed class ShapeList
 
     public ReadOnlySpan<ColliderProxy>.Enumerator GetEnumerator() => AsSpan().GetEnumerator();
 
+    // Inlined into the searches' loops; growing is kept out of them.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public void Add(ColliderProxy c)
     {
         var items = _items;
@@ -28,10 +30,8 @@ internal sealed class ShapeList
         {
             items[n] = c;
             _count = n + 1;
-            return;
         }
-        Grow();
-        _items[_count++] = c;
+        else AddGrown(c);
     }
 
     public void RemoveLast() => _count--;
@@ -43,5 +43,10 @@ internal sealed class ShapeList
         if (_items.Length < room) Array.Resize(ref _items, Math.Max(room, 2 * _items.Length));
     }
 
-    private void Grow() => Array.Resize(ref _items, Math.Max(4, 2 * _items.Length));
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private void AddGrown(ColliderProxy c)
+    {
+        Array.Resize(ref _items, Math.Max(4, 2 * _items.Length));
+        _items[_count++] = c;
+    }
 }
