@@ -129,9 +129,7 @@ internal sealed class EdgeList
 
 /// <summary>
 /// The grid's cells in one flat array, column after column, over the range asked of it so far:
-/// a cell is found with one read rather than a column and then a row. A cell is a few counts
-/// and where its entries start in one pool of entries shared by every cell, so a search reads
-/// a cell and then its boxes, with no object of its own between.
+/// a cell is found with one read rather than a column and then a row.
 /// </summary>
 internal sealed class CellGrid
 {
@@ -142,20 +140,8 @@ internal sealed class CellGrid
     // garbage in play.
     private const int MadeAhead = 1 << 14;
     public const int RoomAhead = 16;
-    private const int FirstRoom = 4;
 
-    /// <summary>One cell: its entries are <see cref="Entries"/>[Start .. Start + Count), with room up to Start + Room (none: not made).</summary>
-    public struct Slot
-    {
-        public int Start, Room, Count, Triggers;
-    }
-
-    private Slot[] _cells = Array.Empty<Slot>();
-    // Shapes made that will be filed in a cell (room is kept for them); read only as shapes are made.
-    private int[] _expected = Array.Empty<int>();
-    private Cell.Entry[] _entries = Array.Empty<Cell.Entry>();
-    // The pool's first entry no cell has.
-    private int _used;
+    private Cell?[] _cells = Array.Empty<Cell?>();
     // Per cell, packed: the last search step a shape filed there moved at (its low bits) and how
     // many did then, kept apart from the cells so marking every moving shape's cells reads no
     // cell. A mark left from a step as many steps ago reads as moved: a search not skipped.
@@ -167,89 +153,13 @@ internal sealed class CellGrid
     public int ColLast => Col0 + Cols - 1;
     public int RowLast => Row0 + Rows - 1;
 
+    public Cell? this[int col, int row] =>
+        (uint)(col - Col0) < (uint)Cols && (uint)(row - Row0) < (uint)Rows ? _cells[(col - Col0) * Rows + (row - Row0)] : null;
+
     /// <summary>The cells, column after column (<see cref="Rows"/> to a column, from <see cref="Col0"/> and <see cref="Row0"/>).</summary>
-    public Slot[] Cells => _cells;
+    public Cell?[] Cells => _cells;
 
-    /// <summary>The entries of every cell.</summary>
-    public Cell.Entry[] Entries => _entries;
-
-    // The cell's place in the flat arrays (the grid covers it).
-    private int At(int col, int row) => (col - Col0) * Rows + (row - Row0);
-
-    private bool Made(int col, int row) =>
-        (uint)(col - Col0) < (uint)Cols && (uint)(row - Row0) < (uint)Rows && _cells[At(col, row)].Room > 0;
-
-    /// <summary>Makes the cell if it is not (the grid covers it).</summary>
-    private ref Slot Make(int col, int row)
-    {
-        ref var c = ref _cells[At(col, row)];
-        if (c.Room == 0) c = new Slot { Start = Take(FirstRoom), Room = FirstRoom };
-        return ref c;
-    }
-
-    // Room for a cell's entries at the pool's end.
-    private int Take(int room)
-    {
-        if (_used + room > _entries.Length) Array.Resize(ref _entries, Math.Max(_used + room, 2 * _entries.Length));
-        int at = _used;
-        _used += room;
-        return at;
-    }
-
-    /// <summary>Counts a shape made that will be filed in the cell (which the grid covers), keeping room for it.</summary>
-    public void Expect(int col, int row)
-    {
-        ref var c = ref Make(col, row);
-        int room = c.Count + ++_expected[At(col, row)];
-        // Doubling: a level's shapes are made one by one. The old room is left behind.
-        if (c.Room >= room) return;
-        int grown = Math.Max(room, 2 * c.Room), start = Take(grown);
-        Array.Copy(_entries, c.Start, _entries, start, c.Count);
-        Array.Clear(_entries, c.Start, c.Room);
-        (c.Start, c.Room) = (start, grown);
-    }
-
-    /// <summary>A shape counted by <see cref="Expect"/> is no longer waited for.</summary>
-    public void Unexpect(int col, int row)
-    {
-        if (Made(col, row)) _expected[At(col, row)]--;
-    }
-
-    /// <summary>Files a shape in a cell that has room for it.</summary>
-    public void Add(int col, int row, ColumnSlot s, in Area box, bool trigger)
-    {
-        ref var c = ref _cells[At(col, row)];
-        s.Pos = c.Count;
-        _entries[c.Start + c.Count++] = new Cell.Entry { Box = box, Slot = s, Trigger = trigger };
-        if (trigger) c.Triggers++;
-    }
-
-    // A shape in one cell keeps its place there (Pos); one over several is looked for.
-    private int IndexOf(in Slot c, ColumnSlot s)
-    {
-        var entries = _entries;
-        if (s.Pos < c.Count && entries[c.Start + s.Pos].Slot == s) return c.Start + s.Pos;
-        for (int i = c.Start, end = c.Start + c.Count; i < end; i++)
-            if (entries[i].Slot == s) return i;
-        return -1;
-    }
-
-    public void Remove(int col, int row, ColumnSlot s)
-    {
-        ref var c = ref _cells[At(col, row)];
-        var entries = _entries;
-        int i = IndexOf(c, s), last = c.Start + --c.Count;
-        if (entries[i].Trigger) c.Triggers--;
-        entries[i] = entries[last];
-        entries[last] = default;
-        if (i < last) entries[i].Slot.Pos = i - c.Start;
-    }
-
-    public void Update(int col, int row, ColumnSlot s, in Area box)
-    {
-        ref var c = ref _cells[At(col, row)];
-        _entries[IndexOf(c, s)].Box = box;
-    }
+    public Cell Get(int col, int row) => _cells[(col - Col0) * Rows + (row - Row0)] ??= new Cell();
 
     /// <summary>Counts a shape filed over these cells (which the grid covers) as moved at <paramref name="step"/>.</summary>
     public void MarkMoved(int c0, int c1, int r0, int r1, long step)
@@ -299,11 +209,7 @@ internal sealed class CellGrid
     {
         for (int col = c0; col <= c1; col++)
             for (int row = r0; row <= r1; row++)
-            {
-                if (!Made(col, row)) return false;
-                ref var c = ref _cells[At(col, row)];
-                if (c.Count == c.Room) return false;
-            }
+                if (this[col, row] is not { } cell || cell.Count == cell.Items.Length) return false;
         return true;
     }
 
@@ -326,35 +232,23 @@ internal sealed class CellGrid
     {
         long size = (long)(c1 - c0 + 1) * (r1 - r0 + 1);
         if (size > MaxSize) return false;
-        var cells = new Slot[size];
-        var expected = new int[size];
+        var cells = new Cell?[size];
         int rows = r1 - r0 + 1;
         for (int col = 0; col < Cols; col++)
-        {
             Array.Copy(_cells, col * Rows, cells, (Col0 + col - c0) * rows + (Row0 - r0), Rows);
-            Array.Copy(_expected, col * Rows, expected, (Col0 + col - c0) * rows + (Row0 - r0), Rows);
-        }
-        (_cells, _expected) = (cells, expected);
+        _cells = cells;
         // Marks are for the step under way; the grid grows only as shapes are made, between searches.
         _moves = new int[size];
         (Col0, Row0, Cols, Rows) = (c0, r0, c1 - c0 + 1, rows);
         if (ahead && size <= MadeAhead)
-        {
-            int fresh = 0;
-            foreach (ref readonly var c in cells.AsSpan())
-                if (c.Room == 0) fresh++;
-            // The pool's room for them at once, so it is grown (and copied) no more than once here.
-            if (_used + fresh * RoomAhead > _entries.Length) Array.Resize(ref _entries, _used + fresh * RoomAhead);
-            foreach (ref var c in cells.AsSpan())
-                if (c.Room == 0) c = new Slot { Start = Take(RoomAhead), Room = RoomAhead };
-        }
+            for (int i = 0; i < cells.Length; i++) cells[i] ??= new Cell(RoomAhead);
         return true;
     }
 }
 
 /// <summary>
-/// The wide shapes' list: each with its box kept inline, so a search reads the boxes in a row
-/// of memory and touches a shape's own objects only when its box meets the area.
+/// One cell's shapes, each with its box kept inline, so a search reads the boxes in a row of
+/// memory and touches a shape's own objects only when its box meets the area.
 /// </summary>
 internal sealed class Cell
 {
@@ -367,12 +261,15 @@ internal sealed class Cell
 
     public Entry[] Items;
     public int Count, Triggers;
+    /// <summary>Shapes made that will be filed here (room is kept for them).</summary>
+    public int Expected;
 
     public Cell(int room = 4) => Items = new Entry[room];
 
     /// <summary>Room for <paramref name="room"/> shapes, made ahead of the frames that file them.</summary>
     public void Reserve(int room)
     {
+        // Doubling: a level's shapes are made one by one.
         if (Items.Length < room) Array.Resize(ref Items, Math.Max(room, 2 * Items.Length));
     }
 
@@ -384,6 +281,7 @@ internal sealed class Cell
         if (trigger) Triggers++;
     }
 
+    // A shape in one cell keeps its place there (Pos); one over several is looked for.
     private int IndexOf(ColumnSlot s)
     {
         if (s.Pos < Count && Items[s.Pos].Slot == s) return s.Pos;
@@ -461,7 +359,9 @@ internal sealed class ShapeColumns
         for (int col = c0; col <= c1; col++)
             for (int row = r0; row <= r1; row++)
             {
-                _grid.Expect(col, row);
+                var cell = _grid.Get(col, row);
+                cell.Expected++;
+                cell.Reserve(cell.Count + cell.Expected);
             }
     }
 
@@ -471,7 +371,7 @@ internal sealed class ShapeColumns
         s.Promised = false;
         for (int col = s.PCol0; col <= s.PCol1; col++)
             for (int row = s.PRow0; row <= s.PRow1; row++)
-                _grid.Unexpect(col, row);
+                if (_grid[col, row] is { } cell) cell.Expected--;
     }
 
     /// <summary>
@@ -495,7 +395,7 @@ internal sealed class ShapeColumns
             if (wide) _wide.Update(s, box);
             else
                 for (int col = c0; col <= c1; col++)
-                    for (int row = r0; row <= r1; row++) _grid.Update(col, row, s, box);
+                    for (int row = r0; row <= r1; row++) _grid[col, row]!.Update(s, box);
             Filed(s);
             return;
         }
@@ -513,7 +413,7 @@ internal sealed class ShapeColumns
         {
             (s.Col0, s.Col1, s.Row0, s.Row1) = (c0, c1, r0, r1);
             for (int col = c0; col <= c1; col++)
-                for (int row = r0; row <= r1; row++) _grid.Add(col, row, s, box, trigger);
+                for (int row = r0; row <= r1; row++) _grid.Get(col, row).Add(s, box, trigger);
         }
         Filed(s);
     }
@@ -555,7 +455,7 @@ internal sealed class ShapeColumns
             return;
         }
         for (int col = s.Col0; col <= s.Col1; col++)
-            for (int row = s.Row0; row <= s.Row1; row++) _grid.Remove(col, row, s);
+            for (int row = s.Row0; row <= s.Row1; row++) _grid[col, row]!.Remove(s);
     }
 
     public static bool IsWide(ColumnSlot s) => s.Col0 == Wide;
@@ -601,23 +501,19 @@ internal sealed class ShapeColumns
     public void QueryMore(in Area area, ShapeList found, bool triggers = false)
     {
         long stamp = _queryStamp;
-        if (_wide.Count > 0 && (!triggers || _wide.Triggers > 0)) Take(_wide.Items.AsSpan(0, _wide.Count), area, stamp, found, triggers);
+        if (_wide.Count > 0 && (!triggers || _wide.Triggers > 0)) Take(_wide, area, stamp, found, triggers);
         var grid = _grid;
         if (grid.IsEmpty) return;
         int c0 = Math.Max(Index(area.MinX), grid.Col0), c1 = Math.Min(Index(area.MaxX), grid.ColLast);
         int r0 = Math.Max(Index(area.MinY), grid.Row0), r1 = Math.Min(Index(area.MaxY), grid.RowLast);
         // The range is inside the grid: its cells are read straight from the flat array.
         var cells = grid.Cells;
-        var entries = grid.Entries;
         int rows = grid.Rows;
         for (int col = c0; col <= c1; col++)
         {
             int at = (col - grid.Col0) * rows - grid.Row0;
             for (int row = r0; row <= r1; row++)
-            {
-                ref readonly var cell = ref cells[at + row];
-                if (cell.Count > 0 && (!triggers || cell.Triggers > 0)) Take(entries.AsSpan(cell.Start, cell.Count), area, stamp, found, triggers);
-            }
+                if (cells[at + row] is { Count: > 0 } cell && (!triggers || cell.Triggers > 0)) Take(cell, area, stamp, found, triggers);
         }
     }
 
@@ -735,9 +631,10 @@ internal sealed class ShapeColumns
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    private static void Take(ReadOnlySpan<Cell.Entry> items, in Area area, long stamp, ShapeList found, bool triggers)
+    private static void Take(Cell cell, in Area area, long stamp, ShapeList found, bool triggers)
     {
-        for (int i = 0; i < items.Length; i++)
+        var items = cell.Items;
+        for (int i = 0, n = cell.Count; i < n; i++)
         {
             if (triggers && !items[i].Trigger || !items[i].Box.Meets(area)) continue;
             var s = items[i].Slot;
