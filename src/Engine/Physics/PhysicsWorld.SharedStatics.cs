@@ -195,6 +195,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Whether two colliders' shapes are carried by one body (a stand-in is a body of its own).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static bool SameCarrier(ColliderProxy a, ColliderProxy b) =>
         a == b || !a.OnShared && !b.OnShared && a.Fixture is { } fa && b.Fixture is { } fb && fa.Body == fb.Body;
 }

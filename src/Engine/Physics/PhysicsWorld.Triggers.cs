@@ -99,67 +99,7 @@ public sealed partial class PhysicsWorld
         foreach (var t in _nextDiff) Touch(t, step);
         _nextDiff.Clear();
 
-        // What moved: its box now, and its place in the columns. A shape put back where it was
-        // (a script setting the same position every frame) changed nothing.
-        _moved.Clear();
-        _movedWide.Clear();
-        // Read as spans where nothing is added to the list while it is read.
-        var changed = _boxChanged.AsSpan();
-        // A few moved shapes are still in the cache from the solver's step: fetching costs them more than it saves.
-        bool fetch = changed.Length > FetchFrom;
-        for (int i = 0; i < changed.Length; i++)
-        {
-            // The moved shapes were last read before the solver ran and are out of the cache by
-            // now: the fetches for the ones a few ahead overlap this one's work.
-            if (fetch)
-            {
-                if (i + LookAhead < changed.Length) Prefetch.Lines(changed[i + LookAhead], ProxyBytes);
-                if (i + LookAhead / 2 < changed.Length) FetchParts(changed[i + LookAhead / 2]);
-                if (i + 2 < changed.Length && changed[i + 2].Fixture is { } ahead) Prefetch.Lines(ahead.Body, AetherBodyBytes);
-            }
-            var c = changed[i];
-            c.BoxChanged = false;
-            c.HasNowBox = InSimulation(c);
-            c.NowBox = c.HasNowBox ? WorldBox(c) : default;
-            if (c.HasNowBox && c.HadSearchedBox && !c.FreshFixture && c.NowBox.Center == c.SearchedBox.Center
-                && c.NowBox.Half == c.SearchedBox.Half && c.NowBox.Angle == c.SearchedBox.Angle) continue;
-            c.MovedStep = step;
-            // Only moved, same shape and unturned: its pairs' overlaps can be read off its old and new box.
-            c.Shifted = c.HasNowBox && c.HadSearchedBox && !c.FreshFixture && c.NowBox.AxisAligned && c.SearchedBox.AxisAligned;
-            _moved.Add(c);
-            if (c.HasNowBox)
-            {
-                var box = c.NowArea = Area.Of(c.NowBox);
-                if (c.Shifted)
-                {
-                    var swept = c.SearchedArea.Union(box);
-                    float slack = c.MoveSlack = swept.Slack;
-                    c.MoveOuter = swept.Grow(slack);
-                }
-                box = box.Grow(box.Slack);
-                // Filed with room to move: refiled only when it leaves that room (every use of
-                // what the grid finds tests the boxes themselves).
-                var slot = c.ShapeSlot;
-                if (!slot.Filed || slot.Trigger != c.InTriggerList || !slot.Box.Holds(box)) _shapes.Place(slot, box.Grow(FilingRoom), c.InTriggerList);
-                _shapes.MarkMoved(slot, step, _movedWide);
-            }
-            else
-            {
-                _shapes.Remove(c.ShapeSlot);
-            }
-
-            // What a moved trigger must do: find all its contacts anew, or only what may have changed.
-            if (!IsActiveTrigger(c))
-            {
-                // Gone or no longer a trigger: its contacts end (or pass to the other side).
-                if (c.Published) Touch(c, step);
-                continue;
-            }
-            if (!c.Published || !c.HadSearchedBox || !c.SearchedBox.AxisAligned || !c.NowBox.AxisAligned)
-                c.FullPass = true;
-            // The others are looked at in their turn below, unless their search is skipped.
-            if (c.FullPass) Touch(c, step);
-        }
+        NoteMoved(step);
 
         ColliderProxy? partner = null;
         var moved = _moved.AsSpan();
@@ -262,6 +202,94 @@ public sealed partial class PhysicsWorld
             NearSearchOrSkip(partner, po, ps, pl, step);
         }
 
+        UpdatePasses(step, ref anew, ref retested);
+
+        foreach (var c in _boxChanged)
+        {
+            c.SearchedBox = c.NowBox;
+            c.SearchedArea = c.NowArea;
+            c.HadSearchedBox = c.HasNowBox;
+            c.FreshFixture = false;
+        }
+        _boxChanged.Clear();
+        MovedLastStep = _moved.Count;
+        TriggerPassesLastStep = anew;
+        TriggerPairsRetestedLastStep = retested;
+        SearchesSkippedLastStep = _skipped;
+        Diff();
+    }
+
+    /// <summary>
+    /// What moved: its box now, and its place in the columns. A shape put back where it was (a
+    /// script setting the same position every frame) changed nothing. Apart from the search so
+    /// each loop gets the registers to itself.
+    /// </summary>
+    private void NoteMoved(long step)
+    {
+        _moved.Clear();
+        _movedWide.Clear();
+        // Read as spans where nothing is added to the list while it is read.
+        var changed = _boxChanged.AsSpan();
+        // A few moved shapes are still in the cache from the solver's step: fetching costs them more than it saves.
+        bool fetch = changed.Length > FetchFrom;
+        for (int i = 0; i < changed.Length; i++)
+        {
+            // The moved shapes were last read before the solver ran and are out of the cache by
+            // now: the fetches for the ones a few ahead overlap this one's work.
+            if (fetch)
+            {
+                if (i + LookAhead < changed.Length) Prefetch.Lines(changed[i + LookAhead], ProxyBytes);
+                if (i + LookAhead / 2 < changed.Length) FetchParts(changed[i + LookAhead / 2]);
+                if (i + 2 < changed.Length && changed[i + 2].Fixture is { } ahead) Prefetch.Lines(ahead.Body, AetherBodyBytes);
+            }
+            var c = changed[i];
+            c.BoxChanged = false;
+            c.HasNowBox = InSimulation(c);
+            c.NowBox = c.HasNowBox ? WorldBox(c) : default;
+            if (c.HasNowBox && c.HadSearchedBox && !c.FreshFixture && c.NowBox.Center == c.SearchedBox.Center
+                && c.NowBox.Half == c.SearchedBox.Half && c.NowBox.Angle == c.SearchedBox.Angle) continue;
+            c.MovedStep = step;
+            // Only moved, same shape and unturned: its pairs' overlaps can be read off its old and new box.
+            c.Shifted = c.HasNowBox && c.HadSearchedBox && !c.FreshFixture && c.NowBox.AxisAligned && c.SearchedBox.AxisAligned;
+            _moved.Add(c);
+            if (c.HasNowBox)
+            {
+                var box = c.NowArea = Area.Of(c.NowBox);
+                if (c.Shifted)
+                {
+                    var swept = c.SearchedArea.Union(box);
+                    float slack = c.MoveSlack = swept.Slack;
+                    c.MoveOuter = swept.Grow(slack);
+                }
+                box = box.Grow(box.Slack);
+                // Filed with room to move: refiled only when it leaves that room (every use of
+                // what the grid finds tests the boxes themselves).
+                var slot = c.ShapeSlot;
+                if (!slot.Filed || slot.Trigger != c.InTriggerList || !slot.Box.Holds(box)) _shapes.Place(slot, box.Grow(FilingRoom), c.InTriggerList);
+                _shapes.MarkMoved(slot, step, _movedWide);
+            }
+            else
+            {
+                _shapes.Remove(c.ShapeSlot);
+            }
+
+            // What a moved trigger must do: find all its contacts anew, or only what may have changed.
+            if (!IsActiveTrigger(c))
+            {
+                // Gone or no longer a trigger: its contacts end (or pass to the other side).
+                if (c.Published) Touch(c, step);
+                continue;
+            }
+            if (!c.Published || !c.HadSearchedBox || !c.SearchedBox.AxisAligned || !c.NowBox.AxisAligned)
+                c.FullPass = true;
+            // The others are looked at in their turn below, unless their search is skipped.
+            if (c.FullPass) Touch(c, step);
+        }
+    }
+
+    /// <summary>Each trigger looked at this step: its pass updated, or found anew; those that changed are listed for the report.</summary>
+    private void UpdatePasses(long step, ref int anew, ref int retested)
+    {
         _changed.Clear();
         foreach (var t in _touched)
         {
@@ -306,20 +334,6 @@ public sealed partial class PhysicsWorld
             t.Retests.Clear();
             if (t.ForceDiff || !SamePairs(t.Pass, t.PrevPass)) _changed.Add(t);
         }
-
-        foreach (var c in changed)
-        {
-            c.SearchedBox = c.NowBox;
-            c.SearchedArea = c.NowArea;
-            c.HadSearchedBox = c.HasNowBox;
-            c.FreshFixture = false;
-        }
-        _boxChanged.Clear();
-        MovedLastStep = _moved.Count;
-        TriggerPassesLastStep = anew;
-        TriggerPairsRetestedLastStep = retested;
-        SearchesSkippedLastStep = _skipped;
-        Diff();
     }
 
     private const int LookAhead = 8, AetherBodyBytes = 256, FetchFrom = 16;
@@ -527,6 +541,7 @@ public sealed partial class PhysicsWorld
     private static bool Small(in Area outer) => outer.MaxX - outer.MinX < BandsFrom && outer.MaxY - outer.MinY < BandsFrom;
 
     /// <summary>The area a moved shape with an old and a new box searches (both with room for rounding), whether it only shifted, and that room.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static (Area Outer, bool Shifted, float Slack) SearchArea(ColliderProxy c)
     {
         if (c.Shifted) return (c.MoveOuter, true, c.MoveSlack);
@@ -741,14 +756,17 @@ public sealed partial class PhysicsWorld
     private static bool SameAsBefore(ColliderProxy t, ColliderProxy o)
     {
         if (!t.Shifted || !o.Shifted) return false;
-        Area before = t.SearchedArea, now = t.NowArea, oBefore = o.SearchedArea, oNow = o.NowArea;
+        ref readonly var before = ref t.SearchedArea;
+        ref readonly var oBefore = ref o.SearchedArea;
         float slack = MathF.Max(t.MoveSlack, o.MoveSlack);
-        bool inBefore = oBefore.MinX < before.MaxX - slack && oBefore.MaxX > before.MinX + slack && oBefore.MinY < before.MaxY - slack && oBefore.MaxY > before.MinY + slack;
-        bool inNow = oNow.MinX < now.MaxX - slack && oNow.MaxX > now.MinX + slack && oNow.MinY < now.MaxY - slack && oNow.MaxY > now.MinY + slack;
-        if (inBefore && inNow) return true;
+        ref readonly var now = ref t.NowArea;
+        ref readonly var oNow = ref o.NowArea;
+        // Well inside before, it cannot have been well apart too (the room is never negative):
+        // only the box now is left to test, and the other way round.
+        if (oBefore.MinX < before.MaxX - slack && oBefore.MaxX > before.MinX + slack && oBefore.MinY < before.MaxY - slack && oBefore.MaxY > before.MinY + slack)
+            return oNow.MinX < now.MaxX - slack && oNow.MaxX > now.MinX + slack && oNow.MinY < now.MaxY - slack && oNow.MaxY > now.MinY + slack;
         bool outBefore = oBefore.MaxX < before.MinX - slack || oBefore.MinX > before.MaxX + slack || oBefore.MaxY < before.MinY - slack || oBefore.MinY > before.MaxY + slack;
-        bool outNow = oNow.MaxX < now.MinX - slack || oNow.MinX > now.MaxX + slack || oNow.MaxY < now.MinY - slack || oNow.MinY > now.MaxY + slack;
-        return outBefore && outNow;
+        return outBefore && (oNow.MaxX < now.MinX - slack || oNow.MinX > now.MaxX + slack || oNow.MaxY < now.MinY - slack || oNow.MinY > now.MaxY + slack);
     }
 
     private static bool PassHolds(ColliderProxy t, ColliderProxy o)

@@ -633,11 +633,14 @@ internal sealed class ShapeColumns
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static void Take(Cell cell, in Area area, long stamp, ShapeList found, bool triggers)
     {
-        var items = cell.Items;
-        for (int i = 0, n = cell.Count; i < n; i++)
+        // The area's edges in locals: each add writes memory, after which they would be read again.
+        float minX = area.MinX, minY = area.MinY, maxX = area.MaxX, maxY = area.MaxY;
+        foreach (ref readonly var e in cell.Items.AsSpan(0, cell.Count))
         {
-            if (triggers && !items[i].Trigger || !items[i].Box.Meets(area)) continue;
-            var s = items[i].Slot;
+            // Area.Meets, the entry's box against the area.
+            ref readonly var b = ref e.Box;
+            if (triggers && !e.Trigger || !(b.MinX <= maxX && minX <= b.MaxX && b.MinY <= maxY && minY <= b.MaxY)) continue;
+            var s = e.Slot;
             if (s.QueryStamp == stamp) continue;
             s.QueryStamp = stamp;
             found.Add(s.Owner);
