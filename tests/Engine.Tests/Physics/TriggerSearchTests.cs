@@ -600,6 +600,51 @@ public class TriggerSearchTests
         }
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Cells_outgrowing_their_room_keep_every_shape_filed_in_them(int seed)
+    {
+        // Shapes made a few at a time in one crowded spot astride the cells' edges, so its cells
+        // grow again and again while shapes over several of them are filed, moved and removed.
+        var copies = new[] { new Copy(anew: false), new Copy(anew: true) };
+        try
+        {
+            var rng = new Random(seed);
+            var make = AllMaker(copies);
+            for (int step = 0; step < 160; step++)
+            {
+                if (step < 60)
+                    for (int n = 0; n < 2; n++)
+                    {
+                        var pos = new Vector2(2 + rng.NextSingle() * 4, 2 + rng.NextSingle() * 4);
+                        var size = new Vector2(0.3f + rng.NextSingle() * 1.5f, 0.3f + rng.NextSingle() * 1.5f);
+                        make(rng.Next(2), pos, size, "Default");
+                    }
+                int which = rng.Next(copies[0].Objects.Count);
+                bool destroy = rng.Next(3) == 0;
+                var delta = new Vector3(rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f, 0);
+                foreach (var c in copies)
+                {
+                    if (c.Objects[which] is not { IsAlive: true } obj) continue;
+                    if (!destroy) obj.Transform.Position += delta;
+                    else
+                    {
+                        c.Scene.World.Destroy(obj);
+                        c.Objects[which] = null;
+                    }
+                }
+                foreach (var c in copies) c.Scene.Steps(1);
+                AssertHeardAlike(copies, step);
+            }
+            Assert.True(copies[0].Log.Count > 100, $"only {copies[0].Log.Count} reports");
+        }
+        finally
+        {
+            foreach (var c in copies) c.Scene.Dispose();
+        }
+    }
+
     [Fact]
     public void A_shape_moving_into_cells_it_never_saw_makes_no_garbage()
     {
