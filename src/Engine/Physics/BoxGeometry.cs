@@ -57,7 +57,7 @@ internal static class BoxGeometry
         if (a.AxisAligned && b.AxisAligned)
             return AlignedOn(d.X, d.Y, a.Half.X, a.Half.Y, b.Half.X, b.Half.Y) && AlignedOn(d.Y, d.X, a.Half.Y, a.Half.X, b.Half.Y, b.Half.X);
         return OverlapOn(a.AxisX, a, b, d) && OverlapOn(a.AxisY, a, b, d)
-            && (b.AxisAligned && a.AxisAligned || OverlapOn(b.AxisX, a, b, d) && OverlapOn(b.AxisY, a, b, d));
+            && OverlapOn(b.AxisX, a, b, d) && OverlapOn(b.AxisY, a, b, d);
     }
 
     /// <summary>

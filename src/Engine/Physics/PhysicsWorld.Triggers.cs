@@ -110,8 +110,7 @@ public sealed partial class PhysicsWorld
             // Moved with the same shape, unturned: a still shape clear inside or outside both its
             // boxes keeps its pair with it as it was (the camera's area passing over coins). One
             // that moved too finds the pair from its own side (its bands or its pass).
-            bool shifted = c.Shifted;
-            var (outer, slack) = shifted ? (c.MoveOuter, c.MoveSlack) : Around(c);
+            var (outer, shifted, slack) = SearchArea(c);
             if (IsActiveTrigger(c) && !c.FullPass)
             {
                 // A trigger: its pairs with others that moved, and every shape in its bands; the
@@ -540,7 +539,7 @@ public sealed partial class PhysicsWorld
 
     private static bool Small(in Area outer) => outer.MaxX - outer.MinX < BandsFrom && outer.MaxY - outer.MinY < BandsFrom;
 
-    /// <summary>The area a moved shape with an old and a new box searches (both with room for rounding), whether it only shifted, and that room.</summary>
+    /// <summary>The area a moved shape searches (its old and new box, those it has, with room for rounding), whether it only shifted, and that room.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static (Area Outer, bool Shifted, float Slack) SearchArea(ColliderProxy c)
     {

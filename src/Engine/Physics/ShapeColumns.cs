@@ -352,8 +352,9 @@ internal sealed class ShapeColumns
     public void Prepare(ColumnSlot s, in Area box)
     {
         int c0 = Index(box.MinX), c1 = Index(box.MaxX), r0 = Index(box.MinY), r1 = Index(box.MaxY);
-        if ((long)(c1 - c0 + 1) * (r1 - r0 + 1) > MaxTriggerCells) s.Edges ??= new EdgeList();
-        if ((long)(c1 - c0 + 1) * (r1 - r0 + 1) > MaxCells || !_grid.Cover(c0, c1, r0, r1, ahead: true)) return;
+        long cells = (long)(c1 - c0 + 1) * (r1 - r0 + 1);
+        if (cells > MaxTriggerCells) s.Edges ??= new EdgeList();
+        if (cells > MaxCells || !_grid.Cover(c0, c1, r0, r1, ahead: true)) return;
         Unpromise(s);
         (s.Promised, s.PCol0, s.PCol1, s.PRow0, s.PRow1) = (true, c0, c1, r0, r1);
         for (int col = c0; col <= c1; col++)
